@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace FrameBench;
+
+/// <summary>
+/// CPU time and managed allocation per frame of a headless scene: 1,000 objects with an Update each
+/// (plus some physics ticks, routines and delayed steps, as a game scene has).
+/// Run: dotnet run -c Release --project bench/FrameBench [-- objects frames]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int objects = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
+        var data = Path.Combine(Path.GetTempPath(), "framebench-" + Environment.ProcessId);
+        var backend = new HeadlessBackend(1920, 1080);
+        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = data });
+
+        var root = new SceneObject("Root");
+        for (int i = 0; i < objects; i++)
+        {
+            var so = new SceneObject("Mover" + i);
+            so.transform.SetParent(root.transform, worldPositionStays: false);
+            so.AddComponent<Mover>().phase = i;
+            if (i % 10 == 0) so.AddComponent<Ticker>();
+            if (i % 50 == 0) so.AddComponent<Pulser>();
+        }
+
+        host.RunFrames(600); // warm-up: JIT, list growth, tiering
+        var cpu = Process.GetCurrentProcess();
+        var cpuBefore = cpu.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+        long allocAfter = GC.GetAllocatedBytesForCurrentThread();
+        wall.Stop();
+        cpu.Refresh();
+        var cpuAfter = cpu.TotalProcessorTime;
+        long allocated = allocAfter - allocBefore;
+
+        Console.WriteLine($"objects: {objects}, frames measured: {frames} (after 600 warm-up frames)");
+        Console.WriteLine($"wall time per frame: {wall.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs");
+        Console.WriteLine($"CPU time per frame:  {(cpuAfter - cpuBefore).TotalMilliseconds * 1000 / frames:0.0} µs");
+        Console.WriteLine($"managed bytes allocated per frame: {(double)allocated / frames:0.##} (total {allocated})");
+        Console.WriteLine($"physics ticks: {host.fixedStepCount}");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return allocated == 0 ? 0 : 1;
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public int phase;
+        protected override void Update()
+        {
+            var p = transform.localPosition;
+            p.X = MathF.Sin(Time.time + phase);
+            transform.localPosition = p;
+        }
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        private float _sum;
+        protected override void FixedUpdate() => _sum += Time.deltaTime;
+        protected override void LateUpdate() => transform.localScale = new Vector3(1 + (_sum % 1), 1, 1);
+    }
+
+    private sealed class Pulser : Behaviour
+    {
+        private static readonly WaitForSeconds Wait = new(0.1f);
+        private int _count;
+        protected override void Start()
+        {
+            StartCoroutine(Pulse());
+            InvokeRepeating(nameof(Beat), 0.05f, 0.25f);
+        }
+        private IEnumerator Pulse()
+        {
+            while (true)
+            {
+                _count++;
+                yield return Wait;
+            }
+        }
+        private void Beat() => _count--;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Text without fonts: every character is 0.5 em wide and a line is 1.2 em; draws are recorded.</summary>
+public sealed class HeadlessText : ITextRenderer
+{
+    public const float Advance = 0.5f;
+    public const float LineHeight = 1.2f;
+    private readonly List<DrawnText> _drawn = new();
+
+    public readonly record struct DrawnText(string text, Rect rect, float fontSize, Color color, TextAnchor anchor);
+
+    /// <summary>The texts drawn in the current frame.</summary>
+    public IReadOnlyList<DrawnText> drawn => _drawn;
+
+    internal void BeginFrame() => _drawn.Clear();
+
+    public Vector2 Measure(string text, float fontSize, float maxWidth = 0)
+    {
+        float charWidth = fontSize * Advance;
+        int perLine = maxWidth > 0 ? System.Math.Max(1, (int)(maxWidth / charWidth)) : int.MaxValue;
+        int lines = 0, widest = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            int n = line.Length;
+            int wrapped = n == 0 ? 1 : (n + perLine - 1) / perLine;
+            lines += wrapped;
+            widest = System.Math.Max(widest, System.Math.Min(n, perLine));
+        }
+        return new Vector2(widest * charWidth, lines * fontSize * LineHeight);
+    }
+
+    public void Draw(string text, Rect screenRect, float fontSize, Color color, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = false) =>
+        _drawn.Add(new DrawnText(text, screenRect, fontSize, color, anchor));
+}

@@ -1,0 +1,292 @@
+namespace Engine;
+
+/// <summary>
+/// One running engine: its backend, clocks, scenes, components and stores, and the frame loop.
+/// The desktop game calls Run(); tests call Step(), RunFrames() or Advance() on a headless backend.
+///
+/// One frame: input → Starts → Update → physics ticks (FixedUpdate) → web and scene-load polling →
+/// routines → delayed steps → LateUpdate → tweens → pointer routing → draw world, canvases, GUI →
+/// end of frame (end-of-frame routines, destroys, scene loads, quit).
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+
+    internal readonly TimeState time = new();
+    internal readonly Lifecycle lifecycle;
+    internal readonly SceneRegistry scenes;
+    internal readonly CoroutineScheduler routines;
+    internal readonly InvokeScheduler invokes;
+    internal readonly DocumentLoader documents;
+    internal readonly ResourceStore resources;
+    internal readonly SettingsStore settings;
+    internal readonly LogHub log;
+    internal readonly InputState input = new();
+    private readonly List<IPolledOperation> _polled = new();
+    private readonly List<IFrameSystem>[] _systems;
+    private bool _hadFocus = true;
+    private bool _wasPaused;
+    private bool _disposed;
+
+    internal int qualityLevel = 3;
+    internal int textureLimit;
+    internal Action? qualityChanged;
+    internal ScreenOrientation? orientationOverride;
+    internal int sleepTimeout = SleepTimeout.SystemSetting;
+    internal int targetFrameRate = 60;
+    internal event Action? quitting;
+
+    public EngineHost(IBackend backend, EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(options);
+        this.backend = backend;
+        this.options = options;
+        _current = this;
+
+        Directory.CreateDirectory(options.dataPath);
+        log = new LogHub(options.logToFile ? Path.Combine(options.dataPath, "log.txt") : null, options.logToConsole);
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+
+        lifecycle = new Lifecycle(this);
+        routines = new CoroutineScheduler(this);
+        invokes = new InvokeScheduler(this);
+        resources = new ResourceStore(Path.Combine(options.assetsPath, "Resources"));
+        documents = new DocumentLoader(this);
+        scenes = new SceneRegistry(this, LoadBuildSettings(options.assetsPath));
+        settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
+        settings.Load();
+        _hadFocus = backend.hasFocus;
+        time.StartClock(backend.clock.now);
+    }
+
+    /// <summary>The engine of this process; static facades (Time, SceneManager, Input...) read it.</summary>
+    public static EngineHost? Current => _current;
+
+    internal static EngineHost Require() =>
+        _current ?? throw new InvalidOperationException("No engine is running: create an EngineHost before using scenes, time, input or settings.");
+
+    public IBackend backend { get; }
+    public EngineOptions options { get; }
+    public BuildSettings buildSettings => scenes.build;
+    public bool quitRequested { get; private set; }
+    public bool hasQuit { get; private set; }
+    public int exitCode { get; private set; }
+
+    /// <summary>Game, real and physics clocks as the engine sees them (for tests and tools).</summary>
+    public long fixedStepCount => time.fixedStepCount;
+    public int frameCount => time.frameCount;
+
+    private static BuildSettings LoadBuildSettings(string assetsPath)
+    {
+        var file = Path.Combine(assetsPath, "build.json");
+        if (!File.Exists(file)) return BuildSettings.Empty;
+        try { return BuildSettings.Parse(File.ReadAllText(file), file); }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            PlatformLog.LogError($"The build list could not be read: {e.Message} Fix build.json; no scene can be loaded by name until then.");
+            return BuildSettings.Empty;
+        }
+    }
+
+    /// <summary>Opens the first scene of the build list at the end of the first frame.</summary>
+    public void Boot()
+    {
+        if (scenes.build.scenes.Count == 0)
+        {
+            PlatformLog.LogError($"The build list in {Path.Combine(options.assetsPath, "build.json")} names no scene; there is nothing to open.");
+            return;
+        }
+        SceneManager.LoadScene(0);
+    }
+
+    public void AddFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+
+    public void RemoveFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    internal void Track(IPolledOperation operation) => _polled.Add(operation);
+
+    internal void RequestQuit(int code)
+    {
+        quitRequested = true;
+        exitCode = code;
+    }
+
+    /// <summary>Runs one frame. False once the application has quit.</summary>
+    public bool Step()
+    {
+        if (hasQuit) return false;
+        _current = this;
+
+        time.BeginFrame(backend.clock.now);
+        log.DeliverQueued();
+        input.BeginFrame(backend);
+        WatchFocusAndPause();
+
+        lifecycle.RunPendingStarts();
+        RunPass(lifecycle.updates, Pass.Update);
+
+        lifecycle.RunPendingStarts();
+        int steps = 0;
+        while (time.NextFixedStep(ref steps))
+        {
+            time.inFixedStep = true;
+            RunPass(lifecycle.fixedUpdates, Pass.Fixed);
+            time.inFixedStep = false;
+            routines.RunAfterFixedStep();
+        }
+
+        PollOperations();
+        scenes.UpdateProgress();
+        routines.RunFramePass();
+        invokes.RunFramePass();
+
+        lifecycle.RunPendingStarts();
+        RunPass(lifecycle.lateUpdates, Pass.Late);
+        RunSystems(FramePhase.AfterLateUpdate);
+        RunSystems(FramePhase.Pointer);
+
+        backend.BeginFrame();
+        RunSystems(FramePhase.DrawWorld);
+        RunSystems(FramePhase.DrawCanvases);
+        RunPass(lifecycle.guis, Pass.Gui);
+        RunSystems(FramePhase.AfterDraw);
+        backend.EndFrame();
+        if (backend.audio is HeadlessAudio headless) headless.frameSeconds = time.unscaledDeltaTime;
+        backend.audio.Update();
+
+        EndOfFrame();
+        return !hasQuit;
+    }
+
+    private enum Pass { Update, Late, Fixed, Gui }
+
+    private void RunPass(BehaviourList list, Pass pass)
+    {
+        list.Merge();
+        int n = list.passCount;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.live) continue;
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Update: b.CallUpdate(); break;
+                    case Pass.Late: b.CallLateUpdate(); break;
+                    case Pass.Fixed: b.CallFixedUpdate(); break;
+                    case Pass.Gui: b.CallOnGui(); break;
+                }
+            }
+            catch (Exception e) { lifecycle.ReportException(e, b, pass.ToString()); }
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].RunFrame(phase); }
+            catch (Exception e) { PlatformLog.LogException(e, $"{list[i].GetType().Name} ({phase})"); }
+        }
+    }
+
+    private void PollOperations()
+    {
+        for (int i = _polled.Count - 1; i >= 0; i--)
+        {
+            bool done;
+            try { done = _polled[i].Poll(); }
+            catch (Exception e)
+            {
+                PlatformLog.LogException(e, "async operation");
+                done = true;
+            }
+            if (done) _polled.RemoveAt(i);
+        }
+    }
+
+    private void WatchFocusAndPause()
+    {
+        bool focus = backend.hasFocus;
+        if (focus != _hadFocus)
+        {
+            _hadFocus = focus;
+            if (!focus) input.ReleaseAll();
+            lifecycle.Broadcast(AppCallback.Focus, focus);
+        }
+        bool paused = backend.isPaused;
+        if (paused != _wasPaused)
+        {
+            _wasPaused = paused;
+            lifecycle.Broadcast(AppCallback.Pause, paused);
+        }
+        if (backend.closeRequested && !quitRequested) RequestQuit(0);
+    }
+
+    private void EndOfFrame()
+    {
+        routines.RunEndOfFrame();
+        lifecycle.FlushDestroys();
+        scenes.ProcessLoads();
+        lifecycle.FlushDestroys();
+        log.FlushFile();
+        if (quitRequested) FinishQuit();
+    }
+
+    private void FinishQuit()
+    {
+        lifecycle.Broadcast(AppCallback.Quit, true);
+        try { quitting?.Invoke(); }
+        catch (Exception e) { PlatformLog.LogException(e, "Application.quitting"); }
+        settings.Flush();
+        log.FlushFile();
+        hasQuit = true;
+    }
+
+    // ---------- driving the loop ----------
+
+    /// <summary>Runs frames of `frameSeconds` each on a manual clock (or as they come on a real one).</summary>
+    public void RunFrames(int count, double frameSeconds = 1.0 / 60)
+    {
+        for (int i = 0; i < count && !hasQuit; i++)
+        {
+            if (backend.clock is ManualClock manual) manual.Advance(frameSeconds);
+            Step();
+        }
+    }
+
+    /// <summary>Advances real time by `seconds` in frames of `frameSeconds` (the last frame may be shorter).</summary>
+    public void Advance(double seconds, double frameSeconds = 1.0 / 60)
+    {
+        if (backend.clock is not ManualClock manual) throw new InvalidOperationException("Advance needs a backend with a manual clock.");
+        double left = seconds;
+        while (left > 1e-9 && !hasQuit)
+        {
+            double dt = System.Math.Min(frameSeconds, left);
+            manual.Advance(dt);
+            left -= dt;
+            Step();
+        }
+    }
+
+    /// <summary>Runs until the application quits; returns its exit code.</summary>
+    public int Run()
+    {
+        while (Step()) { }
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        settings.Flush();
+        log.Dispose();
+        backend.Dispose();
+        if (_current == this) _current = null;
+    }
+}

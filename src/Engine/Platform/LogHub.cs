@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Where one engine's log messages go: the console, the log file in the data folder, and the listeners,
+/// which are always called on the main thread (messages from other threads wait for the next frame).
+/// </summary>
+internal sealed class LogHub : IDisposable
+{
+    private const int MaxNesting = 4;
+    private readonly ConcurrentQueue<(string message, string stack, LogType type)> _queue = new();
+    private readonly object _fileLock = new();
+    private readonly bool _console;
+    private readonly int _mainThread;
+    private StreamWriter? _file;
+    private bool _fileDirty;
+    private int _nesting;
+
+    public LogHub(string? logFile, bool console)
+    {
+        _console = console;
+        _mainThread = Environment.CurrentManagedThreadId;
+        if (logFile is not null) OpenFile(logFile);
+    }
+
+    public string? logFilePath { get; private set; }
+
+    public event Action<string, string, LogType>? messageReceived;
+
+    private void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".prev.txt"), overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            logFilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Warning] The log file {path} could not be opened ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public void Write(LogType type, string message, string stack)
+    {
+        if (_console)
+        {
+            if (type == LogType.Log) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine($"[{type}] {message}");
+        }
+        lock (_fileLock)
+        {
+            if (_file is not null)
+            {
+                _file.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                _file.Write(' ');
+                _file.Write(type.ToString());
+                _file.Write(": ");
+                _file.WriteLine(message);
+                if (stack.Length > 0) _file.WriteLine(stack);
+                _fileDirty = true;
+                if (type is LogType.Error or LogType.Exception or LogType.Assert) FlushFileLocked();
+            }
+        }
+        if (Environment.CurrentManagedThreadId == _mainThread) Deliver(message, stack, type);
+        else _queue.Enqueue((message, stack, type));
+    }
+
+    private void Deliver(string message, string stack, LogType type)
+    {
+        var handler = messageReceived;
+        if (handler is null || _nesting >= MaxNesting) return;
+        _nesting++;
+        try
+        {
+            foreach (var d in handler.GetInvocationList())
+            {
+                try { ((Action<string, string, LogType>)d)(message, stack, type); }
+                catch (Exception e) when (_console)
+                {
+                    Console.Error.WriteLine($"[Exception] A log listener failed: {e.Message}");
+                }
+                catch (Exception)
+                {
+                    // A broken listener must not take the log down with it.
+                }
+            }
+        }
+        finally { _nesting--; }
+    }
+
+    /// <summary>Hands messages written on other threads to the listeners; called at the start of a frame.</summary>
+    public void DeliverQueued()
+    {
+        while (_queue.TryDequeue(out var m)) Deliver(m.message, m.stack, m.type);
+    }
+
+    public void FlushFile()
+    {
+        lock (_fileLock) FlushFileLocked();
+    }
+
+    private void FlushFileLocked()
+    {
+        if (!_fileDirty || _file is null) return;
+        _file.Flush();
+        _fileDirty = false;
+    }
+
+    public void Dispose()
+    {
+        lock (_fileLock)
+        {
+            _file?.Flush();
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,254 @@
+namespace Engine;
+
+/// <summary>The open scenes, the persistent scene, the build list and the queue of scene loads.</summary>
+internal sealed class SceneRegistry
+{
+    private readonly EngineHost _host;
+    private readonly List<Scene> _open = new();
+    private readonly List<SceneLoadOperation> _loads = new();
+    private readonly List<SceneObject> _scratch = new();
+
+    public SceneRegistry(EngineHost host, BuildSettings build)
+    {
+        _host = host;
+        this.build = build;
+        persistent = new Scene("DontDestroyOnLoad", -1, persistent: true) { isLoaded = true };
+        // Until the first load, objects made by code live in an empty scene.
+        var initial = new Scene("Untitled", -1) { isLoaded = true };
+        _open.Add(initial);
+        active = initial;
+    }
+
+    public BuildSettings build { get; }
+    public Scene persistent { get; }
+    public Scene active { get; private set; }
+    public Scene activeSceneOrPersistent => active;
+    public IReadOnlyList<Scene> open => _open;
+    public bool hasPendingLoads => _loads.Count > 0;
+
+    public event Action<Scene, LoadSceneMode>? loaded;
+    public event Action<Scene>? unloaded;
+    public event Action<Scene, Scene>? activeChanged;
+
+    public void MakePersistent(SceneObject root)
+    {
+        if (root.ownerScene == persistent) return;
+        root.transform.DetachFromOwner();
+        root.transform.MoveToScene(persistent);
+        persistent.roots.Add(root.transform);
+    }
+
+    // ---------- loading ----------
+
+    public SceneLoadOperation? Request(int buildIndex, bool asynchronous)
+    {
+        if (buildIndex < 0 || buildIndex >= build.scenes.Count)
+        {
+            PlatformLog.LogError($"Scene with build index {buildIndex} couldn't be loaded: the build list has {build.scenes.Count} scenes (0 to {build.scenes.Count - 1}); add it to build.json.");
+            return null;
+        }
+        return Enqueue(build.scenes[buildIndex], buildIndex, asynchronous);
+    }
+
+    public SceneLoadOperation? Request(string sceneName, bool asynchronous)
+    {
+        int index = build.IndexOf(sceneName);
+        if (index < 0)
+        {
+            PlatformLog.LogError($"Scene '{sceneName}' couldn't be loaded because it is not in the build list; add it to build.json.");
+            return null;
+        }
+        return Enqueue(sceneName, index, asynchronous);
+    }
+
+    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous)
+    {
+        var op = new SceneLoadOperation(sceneName, index, asynchronous);
+        if (asynchronous)
+        {
+            var docs = _host.documents;
+            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress));
+        }
+        _loads.Add(op);
+        return op;
+    }
+
+    /// <summary>Updates the progress of waiting loads; called every frame.</summary>
+    public void UpdateProgress()
+    {
+        foreach (var op in _loads)
+            if (op.asynchronous && !op.isDone)
+                op.progress = op.preparation!.IsCompleted ? 0.9f : 0.9f * op.preparationProgress.value;
+    }
+
+    /// <summary>End of frame: opens the scenes whose documents are ready, in the order they were asked for.</summary>
+    public void ProcessLoads()
+    {
+        while (_loads.Count > 0)
+        {
+            var op = _loads[0];
+            if (op.asynchronous)
+            {
+                if (!op.preparation!.IsCompleted) return;
+                if (!op.allowSceneActivation)
+                {
+                    op.progress = 0.9f;
+                    return;
+                }
+            }
+            _loads.RemoveAt(0);
+            SceneDocument? doc = null;
+            try
+            {
+                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null);
+            }
+            catch (DocumentException e)
+            {
+                op.error = e.Message;
+                PlatformLog.LogError($"Scene '{op.sceneName}' was not loaded: {e.Message}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                op.error = e.Message;
+                PlatformLog.LogError($"Scene '{op.sceneName}' was not loaded: {e.Message}. Check that the game's assets folder is complete.");
+            }
+            if (doc is not null) Open(op, doc);
+            op.Complete();
+        }
+    }
+
+    private void Open(SceneLoadOperation op, SceneDocument doc)
+    {
+        foreach (var old in _open.ToArray()) Unload(old);
+        _open.Clear();
+
+        var scene = new Scene(op.sceneName, op.buildIndex);
+        _open.Add(scene);
+        var previous = active;
+        active = scene;
+        _host.documents.BuildScene(doc, scene);
+        _host.time.OnLevelLoaded();
+        activeChanged?.Invoke(previous, scene);
+        RaiseLoaded(scene);
+    }
+
+    private void RaiseLoaded(Scene scene)
+    {
+        var handler = loaded;
+        if (handler is null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<Scene, LoadSceneMode>)d)(scene, LoadSceneMode.Single); }
+            catch (Exception e) { PlatformLog.LogException(e, "sceneLoaded handler"); }
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        var lifecycle = _host.lifecycle;
+        while (scene.roots.Count > 0)
+        {
+            var root = scene.roots[^1].sceneObject;
+            lifecycle.DestroyNow(root);
+        }
+        scene.isLoaded = false;
+        unloaded?.Invoke(scene);
+    }
+
+    // ---------- finding ----------
+
+    private IEnumerable<Scene> SearchOrder()
+    {
+        foreach (var s in _open) yield return s;
+        yield return persistent;
+    }
+
+    public T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots)
+            {
+                var found = root.sceneObject.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public void FindAllComponents<T>(List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots)
+                root.sceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    public SceneObject? FindByName(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/');
+            int slash = parts.IndexOf('/');
+            string rootName = parts[..slash], rest = parts[(slash + 1)..];
+            foreach (var s in SearchOrder())
+                foreach (var root in s.roots)
+                {
+                    if (root.name != rootName || !root.sceneObject.activeInHierarchy) continue;
+                    var t = root.Find(rest);
+                    if (t is not null && t.sceneObject.activeInHierarchy) return t.sceneObject;
+                }
+            return null;
+        }
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots)
+            {
+                var found = FindInTree(root, nameOrPath, null);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public SceneObject? FindByTag(string tag)
+    {
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots)
+            {
+                var found = FindInTree(root, null, tag);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public void FindAllByTag(string tag, List<SceneObject> list)
+    {
+        _scratch.Clear();
+        CollectAllObjects(_scratch);
+        foreach (var so in _scratch)
+            if (so.activeInHierarchy && so.tag == tag) list.Add(so);
+        _scratch.Clear();
+    }
+
+    private static SceneObject? FindInTree(Transform t, string? name, string? tag)
+    {
+        var so = t.sceneObject;
+        if (!so.activeInHierarchy) return null;
+        if ((name is null || so.name == name) && (tag is null || so.tag == tag)) return so;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindInTree(t.GetChild(i), name, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the open scenes and the persistent scene, in tree order.</summary>
+    public void CollectAllObjects(List<SceneObject> list)
+    {
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots) Collect(root, list);
+    }
+
+    private static void Collect(Transform t, List<SceneObject> list)
+    {
+        list.Add(t.sceneObject);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), list);
+    }
+}

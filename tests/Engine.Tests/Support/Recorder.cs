@@ -1,0 +1,27 @@
+namespace Engine.Tests;
+
+/// <summary>Writes every lifecycle call as "object.Callback@frame" into a shared journal.</summary>
+public class Recorder : Behaviour
+{
+    public static readonly List<string> journal = new();
+
+    /// <summary>Run during this component's Update (once), to create or destroy things mid-pass.</summary>
+    public Action<Recorder>? onUpdate;
+    public Action<Recorder>? onAwake;
+
+    private void Note(string what) => journal.Add($"{name}.{what}@{Time.frameCount}");
+
+    protected override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update()
+    {
+        Note("Update");
+        var action = onUpdate;
+        onUpdate = null;
+        action?.Invoke(this);
+    }
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
