@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine;
+using Engine.Desktop;
 
 namespace KissGame;
 
@@ -7,46 +10,293 @@ public static class Program
     public const string Company = "Norvale";
     public const string Product = "KissGame";
 
+    /// <summary>The line --quit-after-first-frame prints: this marker, then the Unix time in microseconds.</summary>
+    public const string FirstFrameMarker = "first-frame";
+
+    internal const int ExitOk = 0;
+    internal const int ExitFailed = 1;
+    internal const int ExitBadArguments = 2;
+
+    internal static readonly (string flag, string meaning)[] Flags =
+    {
+        ("--window WxH", "open the window at this size in pixels (default: the size you left it at, else 1280x720)"),
+        ("--fullscreen", "start in borderless full screen (F11 switches while playing)"),
+        ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
+        ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
+        ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
+        ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
+        ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
+        ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
+        ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
+        ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first scene is shown, then quit"),
+        ("--help", "print these flags and quit"),
+    };
+
+    /// <summary>What the command line asked for.</summary>
+    internal sealed record Launch(
+        (int width, int height)? windowSize,
+        bool fullscreen,
+        string? language,
+        string? font,
+        string? scene,
+        string? assets,
+        string? screenshotPath,
+        double screenshotAfter,
+        bool quitAfterFirstFrame,
+        bool help);
+
     public static int Main(string[] args)
     {
+        var sinceStart = Stopwatch.StartNew();
+        if (!TryParse(args, out var launch, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return ExitBadArguments;
+        }
+        if (launch.help)
+        {
+            Console.Write(HelpText());
+            return ExitOk;
+        }
+
         var options = new EngineOptions
         {
+            assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets),
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
             version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             dataPath = EngineOptions.ResolveDataPath(args, Company, Product),
+            languageOverride = launch.language,
+            fontFile = launch.font,
 #if DEBUG
             isDevelopmentBuild = true,
 #endif
         };
-        // Until the window backend exists the game runs without a window for a few seconds.
-        using var host = new EngineHost(new RealtimeHeadless(), options);
-        host.Boot();
-        var until = DateTime.UtcNow.AddSeconds(2);
-        while (DateTime.UtcNow < until && host.Step()) Thread.Sleep(16);
-        return host.exitCode;
+
+        PrepareFastStart(options.dataPath);
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibWindowOptions { title = Product, size = launch.windowSize, fullscreen = launch.fullscreen });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+
+        EngineHost host;
+        try { host = new EngineHost(backend, options); }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+        using (host)
+        {
+            if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
+            host.Boot(launch.scene);
+            while (host.Step())
+            {
+                if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
+            }
+            return host.exitCode;
+        }
     }
 
-    private sealed class RealtimeHeadless : IBackend
+    /// <summary>
+    /// Start-up work that shortens the wait for the first frame. Opening the window holds the main thread for
+    /// about a tenth of a second; the runtime compiles, on other cores, the methods the last start needed
+    /// (recorded in the cache folder). The component types of scene documents are looked up in the game's
+    /// and the engine's assemblies only, not in every library they load.
+    /// </summary>
+    private static void PrepareFastStart(string dataPath)
     {
-        private readonly HeadlessBackend _inner = new(1280, 720);
-        public IClock clock { get; } = new SystemClock();
-        public int screenWidth => _inner.screenWidth;
-        public int screenHeight => _inner.screenHeight;
-        public float dpi => _inner.dpi;
-        public bool hasFocus => true;
-        public bool isPaused => false;
-        public bool closeRequested => false;
-        public string? systemLanguageCode => System.Globalization.CultureInfo.CurrentUICulture.Name;
-        public IRenderer renderer => _inner.renderer;
-        public IAudioOutput audio => _inner.audio;
-        public IImageRasterizer images => _inner.images;
-        public ITextRenderer text => _inner.text;
-        public void PollInput(List<InputEvent> events) { }
-        public void BeginFrame() { }
-        public void EndFrame() { }
-        public bool TrySaveScreenshot(string path, out string? error) => _inner.TrySaveScreenshot(path, out error);
-        public void Dispose() { }
+        try
+        {
+            var cache = Path.Combine(dataPath, "cache");
+            Directory.CreateDirectory(cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only speed is lost: the game starts as it would the first time.
+        }
+        ComponentRegistry.Shared.Register(typeof(Program).Assembly);
+        ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
+    }
+
+    private static bool s_screenshotAsked;
+
+    /// <summary>Between frames: asks for the screenshot once it is due; it is taken as the next frame ends.</summary>
+    private static void TakeScreenshotWhenDue(RaylibBackend backend, Launch launch, Stopwatch sinceStart)
+    {
+        if (!s_screenshotAsked)
+        {
+            if (sinceStart.Elapsed.TotalSeconds < launch.screenshotAfter) return;
+            s_screenshotAsked = true;
+            if (!backend.TrySaveScreenshot(launch.screenshotPath!, out var error))
+            {
+                Console.Error.WriteLine(error);
+                Application.Quit(ExitFailed);
+            }
+            return;
+        }
+        if (backend.hasPendingScreenshot) return;
+        if (backend.lastScreenshotError is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            Application.Quit(ExitFailed);
+            return;
+        }
+        Console.WriteLine($"Screenshot saved to {Path.GetFullPath(launch.screenshotPath!)}");
+        Application.Quit(ExitOk);
+    }
+
+    private static void PrintFirstFrameAndQuit(EngineHost host, RaylibBackend backend)
+    {
+        bool sceneShown = host.buildSettings.scenes.Count == 0;
+        bool printed = false;
+        SceneManager.sceneLoaded += (_, _) => sceneShown = true;
+        backend.framePresented += () =>
+        {
+            if (printed || !sceneShown) return;
+            printed = true;
+            long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+            Console.WriteLine($"{FirstFrameMarker} {micros.ToString(CultureInfo.InvariantCulture)}");
+            Console.Out.Flush();
+            Application.Quit(ExitOk);
+        };
+    }
+
+    internal static string HelpText()
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine($"{Product}: a casual kissing game. Flags:");
+        int width = Flags.Max(f => f.flag.Length);
+        foreach (var (flag, meaning) in Flags) text.AppendLine($"  {flag.PadRight(width)}  {meaning}");
+        return text.ToString();
+    }
+
+    /// <summary>Reads the command line; on a mistake, `problem` is one line saying which flag and pointing to --help.</summary>
+    internal static bool TryParse(IReadOnlyList<string> args, out Launch launch, out string? problem)
+    {
+        (int, int)? size = null;
+        bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null;
+        double after = 3;
+        launch = new Launch(null, false, null, null, null, null, null, after, false, false);
+        problem = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    help = true;
+                    break;
+                case "--fullscreen":
+                    fullscreen = true;
+                    break;
+                case "--quit-after-first-frame":
+                    firstFrame = true;
+                    break;
+                case "--window":
+                    if (!TakeValue(args, ref i, inline, name, "a size like 1600x900", out var sizeText, out problem)) return false;
+                    if (!TryParseSize(sizeText, out var parsed))
+                    {
+                        problem = $"--window needs a size like 1600x900 (at least 320x180), not '{sizeText}'. See --help.";
+                        return false;
+                    }
+                    size = parsed;
+                    break;
+                case "--data-dir":
+                    // Already read by EngineOptions.ResolveDataPath; only its value is checked here.
+                    if (!TakeValue(args, ref i, inline, name, "a folder", out _, out problem)) return false;
+                    break;
+                case "--language":
+                    if (!TakeValue(args, ref i, inline, name, "a language code like ja or pt-BR", out language, out problem)) return false;
+                    break;
+                case "--font":
+                    if (!TakeValue(args, ref i, inline, name, "a font file like MyFont.ttf", out font, out problem)) return false;
+                    if (!File.Exists(font))
+                    {
+                        problem = $"--font: the file '{font}' does not exist. See --help.";
+                        return false;
+                    }
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, inline, name, "a scene name from build.json", out scene, out problem)) return false;
+                    break;
+                case "--assets":
+                    if (!TakeValue(args, ref i, inline, name, "a folder", out assets, out problem)) return false;
+                    if (!File.Exists(Path.Combine(assets, "build.json")))
+                    {
+                        problem = $"--assets: '{assets}' holds no build.json; give the folder that has build.json, Scenes/ and Resources/. See --help.";
+                        return false;
+                    }
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, inline, name, "a file name like shot.png", out screenshot, out problem)) return false;
+                    break;
+                case "--after":
+                    if (!TakeValue(args, ref i, inline, name, "a number of seconds", out var secondsText, out problem)) return false;
+                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out after) || after < 0 || !double.IsFinite(after))
+                    {
+                        problem = $"--after needs a number of seconds like 3 or 0.5, not '{secondsText}'. See --help.";
+                        return false;
+                    }
+                    afterGiven = true;
+                    break;
+                default:
+                    problem = $"Unknown flag '{arg}'. Run with --help to see every flag.";
+                    return false;
+            }
+        }
+        if (afterGiven && screenshot is null)
+        {
+            problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
+            return false;
+        }
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help);
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string flag, string what, out string value, out string? problem)
+    {
+        problem = null;
+        if (inline is not null) value = inline;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+        else value = "";
+        if (value.Length == 0)
+        {
+            problem = $"{flag} needs {what}. See --help.";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 180 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
     }
 }

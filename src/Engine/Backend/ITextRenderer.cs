@@ -18,4 +18,10 @@ public interface ITextRenderer
 
     /// <summary>Draws the text inside the rectangle, anchored, wrapped at its width when wrap is set.</summary>
     void Draw(string text, Rect screenRect, float fontSize, Color color, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = false);
+
+    /// <summary>
+    /// The language the texts are in, so Han characters take its regional forms (Japanese, Chinese, Korean).
+    /// Unknown follows Application.systemLanguage. Renderers without real glyphs ignore it.
+    /// </summary>
+    void UseLanguage(SystemLanguage language) { }
 }

@@ -54,6 +54,12 @@ public abstract class Behaviour : EngineObject
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
 
+    // Pointer presses on this object's 2D collider, sent by the pointer router.
+    protected virtual void OnMouseDown() { }
+    protected virtual void OnMouseUp() { }
+    protected virtual void OnMouseUpAsButton() { }
+    protected virtual void OnMouseDrag() { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
@@ -66,6 +72,10 @@ public abstract class Behaviour : EngineObject
     internal void CallOnApplicationFocus(bool focus) => OnApplicationFocus(focus);
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnMouseDown() => OnMouseDown();
+    internal void CallOnMouseUp() => OnMouseUp();
+    internal void CallOnMouseUpAsButton() => OnMouseUpAsButton();
+    internal void CallOnMouseDrag() => OnMouseDrag();
 
     // ---- components of the same object ----
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();

@@ -65,15 +65,21 @@ public sealed class ComponentRegistry
         }
     }
 
+    private static readonly string EngineName = typeof(Behaviour).Assembly.GetName().Name!;
+
+    // Reading every type of every library (images, fonts...) is slow; only assemblies built on the engine have components.
+    private static bool CanHoldComponents(Assembly assembly) =>
+        assembly == typeof(Behaviour).Assembly || assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName);
+
     private static bool IsFramework(string? name) =>
         name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
         || name == "netstandard" || name == "mscorlib" || name.StartsWith("xunit", StringComparison.Ordinal);
 
-    // False when the assembly was seen before.
+    // False when the assembly was seen before or cannot hold components (it does not reference the engine).
     private bool Scan(Assembly assembly)
     {
         if (!_scanned.Add(assembly)) return false;
-        if (assembly.IsDynamic || IsFramework(assembly.GetName().Name)) return true;
+        if (assembly.IsDynamic || IsFramework(assembly.GetName().Name) || !CanHoldComponents(assembly)) return false;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }

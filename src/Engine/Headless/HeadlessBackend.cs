@@ -14,6 +14,7 @@ public sealed class HeadlessBackend : IBackend
     {
         screenWidth = width;
         screenHeight = height;
+        audioRecorder = new HeadlessAudio(manualClock);
     }
 
     public ManualClock manualClock { get; } = new();
@@ -27,7 +28,7 @@ public sealed class HeadlessBackend : IBackend
     public string? systemLanguageCode { get; set; } = "en-US";
 
     public HeadlessRenderer recorder { get; } = new();
-    public HeadlessAudio audioRecorder { get; } = new();
+    public HeadlessAudio audioRecorder { get; }
     public HeadlessText textRecorder { get; } = new();
     public IRenderer renderer => recorder;
     public IAudioOutput audio => audioRecorder;

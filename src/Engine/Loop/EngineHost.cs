@@ -27,6 +27,7 @@ public sealed class EngineHost : IDisposable
     private bool _hadFocus = true;
     private bool _wasPaused;
     private bool _disposed;
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
     internal int qualityLevel = 3;
     internal int textureLimit;
@@ -68,6 +69,10 @@ public sealed class EngineHost : IDisposable
         _current ?? throw new InvalidOperationException("No engine is running: create an EngineHost before using scenes, time, input or settings.");
 
     public IBackend backend { get; }
+
+    /// <summary>True on the thread that made the engine and runs its frames (the only one that may draw).</summary>
+    internal bool isMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
     public EngineOptions options { get; }
     public BuildSettings buildSettings => scenes.build;
     public bool quitRequested { get; private set; }
@@ -90,15 +95,16 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Opens the first scene of the build list at the end of the first frame.</summary>
-    public void Boot()
+    /// <summary>Opens the first scene of the build list (or the one named) at the end of the first frame.</summary>
+    public void Boot(string? firstScene = null)
     {
         if (scenes.build.scenes.Count == 0)
         {
             PlatformLog.LogError($"The build list in {Path.Combine(options.assetsPath, "build.json")} names no scene; there is nothing to open.");
             return;
         }
-        SceneManager.LoadScene(0);
+        if (firstScene is null) SceneManager.LoadScene(0);
+        else SceneManager.LoadScene(firstScene);
     }
 
     public void AddFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
@@ -153,7 +159,6 @@ public sealed class EngineHost : IDisposable
         RunPass(lifecycle.guis, Pass.Gui);
         RunSystems(FramePhase.AfterDraw);
         backend.EndFrame();
-        if (backend.audio is HeadlessAudio headless) headless.frameSeconds = time.unscaledDeltaTime;
         backend.audio.Update();
 
         EndOfFrame();

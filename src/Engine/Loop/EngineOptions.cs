@@ -21,6 +21,9 @@ public sealed class EngineOptions
     /// <summary>A language code that wins over the machine's ("ja", "pt-BR").</summary>
     public string? languageOverride { get; set; }
 
+    /// <summary>A font file (.ttf, .otf, .ttc) text prefers over the system fonts; characters it lacks still fall back to them.</summary>
+    public string? fontFile { get; set; }
+
     public int? systemMemoryOverride { get; set; }
 
     /// <summary>The Java side of an Android build; null everywhere else (and fakes in tests).</summary>

@@ -14,6 +14,7 @@ public static class ResourceLoaders
     {
         Register(file => new TextAsset(file.name, file.ReadBytes()));
         Register(file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText()) : null);
+        Register(AudioClipLoader.Load);
     }
 
     public static void Register<T>(Func<ResourceFile, T?> loader) where T : class =>

@@ -1,0 +1,126 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// Square texture pages that glyph images are packed into, on shelves (rows of similar height). Pixels are
+/// kept on the CPU as premultiplied white RGBA (a, a, a, a), so tinting the quad colours the text; pages
+/// changed since the last upload are sent to the renderer in one go before text is drawn. A full page opens
+/// another. Every typeface and size shares the pages, so a line mixing scripts stays on one texture.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    private readonly IRenderer _renderer;
+    private readonly List<Page> _pages = new();
+    private bool _dirty;
+
+    private sealed class Page
+    {
+        public TextureHandle texture;
+        public required byte[] rgba;
+        public readonly List<Shelf> shelves = new();
+        public int nextShelfY;
+        public bool dirty;
+    }
+
+    private sealed class Shelf
+    {
+        public int y, height, x;
+    }
+
+    public GlyphAtlas(IRenderer renderer, int pageSize)
+    {
+        if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize), "An atlas page needs at least 16 pixels a side.");
+        _renderer = renderer;
+        this.pageSize = pageSize;
+    }
+
+    public int pageSize { get; }
+    public int pageCount => _pages.Count;
+
+    public TextureHandle Texture(int page) => _pages[page].texture;
+
+    /// <summary>Finds room for a w × h image (at most a page); a new page when no page has room.</summary>
+    public (int page, int x, int y) Reserve(int w, int h)
+    {
+        w = System.Math.Clamp(w, 1, pageSize);
+        h = System.Math.Clamp(h, 1, pageSize);
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            if (TryReserve(_pages[p], w, h, out int x, out int y)) return (p, x, y);
+        }
+        var page = new Page { rgba = new byte[pageSize * pageSize * 4] };
+        page.texture = _renderer.CreateTexture(pageSize, pageSize, page.rgba);
+        _pages.Add(page);
+        TryReserve(page, w, h, out int nx, out int ny);
+        return (_pages.Count - 1, nx, ny);
+    }
+
+    private bool TryReserve(Page page, int w, int h, out int x, out int y)
+    {
+        // Prefer a shelf that fits snugly, so small glyphs do not waste tall rows.
+        Shelf? best = null, loose = null;
+        foreach (var shelf in page.shelves)
+        {
+            if (shelf.height < h || shelf.x + w > pageSize) continue;
+            if (shelf.height <= h + h / 4 + 2) { if (best is null || shelf.height < best.height) best = shelf; }
+            else if (loose is null || shelf.height < loose.height) loose = shelf;
+        }
+        if (best is null && page.nextShelfY + h <= pageSize)
+        {
+            best = new Shelf { y = page.nextShelfY, height = h };
+            page.shelves.Add(best);
+            page.nextShelfY += h;
+        }
+        best ??= loose;
+        if (best is null)
+        {
+            x = y = 0;
+            return false;
+        }
+        x = best.x;
+        y = best.y;
+        best.x += w;
+        return true;
+    }
+
+    /// <summary>Copies an alpha image into a page as premultiplied white; it reaches the texture at the next Upload.</summary>
+    public void Write(int page, int x, int y, int w, int h, ReadOnlySpan<byte> alpha, int rowBytes)
+    {
+        var p = _pages[page];
+        w = System.Math.Min(w, pageSize - x);
+        h = System.Math.Min(h, pageSize - y);
+        for (int row = 0; row < h; row++)
+        {
+            var src = alpha.Slice(row * rowBytes, w);
+            var dst = p.rgba.AsSpan(((y + row) * pageSize + x) * 4, w * 4);
+            for (int i = 0; i < w; i++)
+            {
+                byte a = src[i];
+                dst[i * 4] = a;
+                dst[i * 4 + 1] = a;
+                dst[i * 4 + 2] = a;
+                dst[i * 4 + 3] = a;
+            }
+        }
+        p.dirty = true;
+        _dirty = true;
+    }
+
+    /// <summary>Sends the pages that gained glyphs to the renderer.</summary>
+    public void Upload()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        foreach (var page in _pages)
+        {
+            if (!page.dirty) continue;
+            page.dirty = false;
+            _renderer.UpdateTexture(page.texture, page.rgba);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) _renderer.DestroyTexture(page.texture);
+        _pages.Clear();
+    }
+}

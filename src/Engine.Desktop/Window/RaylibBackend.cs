@@ -1,0 +1,318 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop backend: a raylib window (resizable, borderless full screen on F11), its input, GPU drawing,
+/// and screenshots. Everything here runs on the thread that created it.
+///
+/// The window is opened without raylib's high-DPI flag (resizing with it is unreliable in this raylib):
+/// the drawable size is real pixels and `dpi` reports the monitor scale, which the interface scaler uses.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    private const float BaseDpi = 96f;
+    private const double SizeSaveDelaySeconds = 1.0;
+
+    private readonly SystemClock _clock = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly InputCollector _input;
+    private readonly RaylibWindowOptions _options;
+    private bool _startupSizeApplied;
+    private bool _closeRequested;
+    private bool _inFrame;
+    private bool _disposed;
+    private int _appliedTargetFps = int.MinValue;
+    private double _sizeSaveDue = double.NaN;
+    private int _screenWidth, _screenHeight;
+    private float _pointerScale = 1f;
+    private float _dpi = BaseDpi;
+    private bool _hasFocus = true;
+    private bool _isPaused;
+    private string? _pendingScreenshot;
+
+    /// <summary>Opens the window; throws WindowUnavailableException (with what to do) when it cannot.</summary>
+    public RaylibBackend(RaylibWindowOptions? options = null) : this(options, new RaylibInputSource()) { }
+
+    /// <summary>Tests script the keyboard and mouse through their own input source.</summary>
+    internal RaylibBackend(RaylibWindowOptions? options, IRaylibInputSource inputSource)
+    {
+        _options = options ?? new RaylibWindowOptions();
+        _input = new InputCollector(inputSource);
+        var (width, height) = _options.size ?? (DefaultWidth, DefaultHeight);
+        using (DisplayCheck.EnsureDisplay())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, _options.title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException(
+                "The game window could not be opened: the display refused it or there is no OpenGL 3.3 driver. "
+                + $"Update the graphics driver, or run under a virtual screen: {DisplayCheck.VirtualScreenHint}");
+
+        // Escape is the game's back key; only the close button ends the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
+        _renderer = new RaylibRenderer();
+        audio = CreateAudio(_clock);
+        images = CreateImages();
+        text = CreateText(_renderer);
+        if (_options.fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            int monitor = Raylib.GetCurrentMonitor();
+            WaitForDrawableSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        ApplyTargetFrameRate();
+        ReadWindowState();
+    }
+
+    // The window's sound, images and text; each factory names the implementation the window uses.
+    private static IAudioOutput CreateAudio(IClock clock) => new RaylibAudio(clock);
+
+    private static IImageRasterizer CreateImages() => new SkiaImageRasterizer();
+
+    private static ITextRenderer CreateText(IRenderer renderer) => new SkiaTextRenderer(renderer);
+
+    public IClock clock => _clock;
+    public int screenWidth => _screenWidth;
+    public int screenHeight => _screenHeight;
+    public float dpi => _dpi;
+    public bool hasFocus => _hasFocus;
+    public bool isPaused => _isPaused;
+    public bool closeRequested => _closeRequested;
+
+    public string? systemLanguageCode
+    {
+        get
+        {
+            var name = CultureInfo.CurrentUICulture.Name;
+            return string.IsNullOrEmpty(name) ? null : name;
+        }
+    }
+
+    public IRenderer renderer => _renderer;
+
+    /// <summary>The renderer with its per-frame counters (texture switches, quads).</summary>
+    public RaylibRenderer raylibRenderer => _renderer;
+
+    public IAudioOutput audio { get; }
+    public IImageRasterizer images { get; }
+    public ITextRenderer text { get; }
+
+    /// <summary>Whether the window covers the monitor (borderless full screen).</summary>
+    public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Raised after each frame has been shown.</summary>
+    public event Action? framePresented;
+
+    /// <summary>True while a screenshot asked for between frames waits for the next frame to be drawn.</summary>
+    public bool hasPendingScreenshot => _pendingScreenshot is not null;
+
+    /// <summary>Why the last screenshot could not be saved; null when it was.</summary>
+    public string? lastScreenshotError { get; private set; }
+
+    public void PollInput(List<InputEvent> events)
+    {
+        if (!_startupSizeApplied) ApplyStartupSize();
+
+        int first = events.Count;
+        _input.Collect(events, _pointerScale);
+        for (int i = first; i < events.Count; i++)
+            if (events[i].kind == InputEventKind.KeyDown && events[i].key == KeyCode.F11) ToggleFullscreen();
+
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        if (Raylib.IsWindowResized()) OnResized();
+        if (!double.IsNaN(_sizeSaveDue) && _clock.now >= _sizeSaveDue)
+        {
+            _sizeSaveDue = double.NaN;
+            if (EngineHost.Current is not null) Settings.Save();
+        }
+        ReadWindowState();
+    }
+
+    public void BeginFrame()
+    {
+        ApplyTargetFrameRate();
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        _renderer.BeginFrame(_screenWidth, _screenHeight);
+    }
+
+    public void EndFrame()
+    {
+        _renderer.EndFrame();
+        if (_pendingScreenshot is not null)
+        {
+            Capture(_pendingScreenshot, out var error);
+            lastScreenshotError = error;
+            if (error is not null) PlatformLog.LogError(error);
+            _pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+        _inFrame = false;
+        framePresented?.Invoke();
+    }
+
+    /// <summary>
+    /// Saves the window as a PNG. Inside a frame it saves what has been drawn so far, at once. Between frames
+    /// the shown picture can no longer be read back (after the swap the GPU keeps no copy), so it is taken
+    /// at the end of the next frame, before that frame is shown; `hasPendingScreenshot` and
+    /// `lastScreenshotError` tell when and how it went.
+    /// </summary>
+    public bool TrySaveScreenshot(string path, out string? error)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "No file name was given for the screenshot.";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"The screenshot cannot be saved to '{path}': {e.Message} Choose a folder you can write to.";
+            return false;
+        }
+        if (_inFrame) return Capture(full, out error);
+        _pendingScreenshot = full;
+        lastScreenshotError = null;
+        error = null;
+        return true;
+    }
+
+    private bool Capture(string path, out string? error)
+    {
+        // Quads still in the batch are not on the screen yet.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            unsafe
+            {
+                if (image.Data == null)
+                {
+                    error = "The screen could not be read back for a screenshot (the graphics driver gave no pixels).";
+                    return false;
+                }
+            }
+            // raylib guesses the format from the extension; the game's screenshots are PNG.
+            if (!Raylib.ExportImage(image, path))
+            {
+                error = $"The screenshot could not be written to '{path}'. Check that the folder exists, can be written and the name ends in .png.";
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        error = null;
+        return true;
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        ReadWindowState();
+    }
+
+    /// <summary>
+    /// On the first frame, when the engine and its settings exist: the remembered size (or the default one,
+    /// scaled for the monitor's DPI), shrunk to fit the monitor. A size given on the command line stays.
+    /// </summary>
+    private void ApplyStartupSize()
+    {
+        _startupSizeApplied = true;
+        if (_options.size is not null || _options.fullscreen) return;
+
+        (int w, int h) wanted = _options.rememberSize ? WindowSizeSettings.Read() ?? DpiScaledDefault() : DpiScaledDefault();
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
+        // Leave room for the task bar and the title bar.
+        var (w, h) = WindowSizeSettings.Fit(wanted.w, wanted.h, maxW * 9 / 10, maxH * 9 / 10);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        if (maxW > 0 && maxH > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (maxW - w) / 2, (int)origin.Y + (maxH - h) / 2);
+        }
+        WaitForDrawableSize(w, h);
+        ReadWindowState();
+    }
+
+    /// <summary>
+    /// The window system applies a new size asynchronously; until it answers, the drawable keeps the old
+    /// one. Before the first frame there is no input to lose, so its events are polled here until the size
+    /// arrives (or a window manager that chose another size has had a moment to say so).
+    /// </summary>
+    private static void WaitForDrawableSize(int width, int height)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.ElapsedMilliseconds < 300)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
+    }
+
+    private static (int, int) DpiScaledDefault()
+    {
+        // macOS sizes windows in points already; elsewhere window sizes are pixels and a 200% monitor
+        // would show the default window at half its intended size.
+        float scale = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        return ((int)(DefaultWidth * scale), (int)(DefaultHeight * scale));
+    }
+
+    private void OnResized()
+    {
+        if (!_options.rememberSize || isFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        WindowSizeSettings.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A drag resizes many times; write the store once the size has settled.
+        _sizeSaveDue = _clock.now + SizeSaveDelaySeconds;
+    }
+
+    private void ReadWindowState()
+    {
+        _screenWidth = Raylib.GetRenderWidth();
+        _screenHeight = Raylib.GetRenderHeight();
+        int logical = Raylib.GetScreenWidth();
+        _pointerScale = logical > 0 && _screenWidth > 0 ? (float)_screenWidth / logical : 1f;
+        _dpi = BaseDpi * Raylib.GetWindowScaleDPI().X;
+        _hasFocus = Raylib.IsWindowFocused();
+        _isPaused = Raylib.IsWindowMinimized();
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        // VSync is not reliable (a virtual screen ignores it), so the pace always comes from raylib's timer.
+        int fps = EngineHost.Current is null ? 60 : Application.targetFrameRate;
+        if (fps == _appliedTargetFps) return;
+        _appliedTargetFps = fps;
+        Raylib.SetTargetFPS(Math.Max(fps, 0));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        (text as IDisposable)?.Dispose();
+        (images as IDisposable)?.Dispose();
+        (audio as IDisposable)?.Dispose();
+        _renderer.DestroyAll();
+        // raylib keeps its window flags across windows of one process; a later window must not start
+        // out believing it covers the monitor.
+        if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>The live raylib keyboard and mouse; main thread only.</summary>
+internal sealed class RaylibInputSource : IRaylibInputSource
+{
+    public int NextKeyPressed() => Raylib.GetKeyPressed();
+    public bool IsKeyDown(int raylibKey) => Raylib.IsKeyDown((KeyboardKey)raylibKey);
+    public int NextCharPressed() => Raylib.GetCharPressed();
+    public Vector2 MousePosition() => Raylib.GetMousePosition();
+    public bool IsMouseButtonPressed(int button) => Raylib.IsMouseButtonPressed((MouseButton)button);
+    public bool IsMouseButtonReleased(int button) => Raylib.IsMouseButtonReleased((MouseButton)button);
+    public float MouseWheelMove() => Raylib.GetMouseWheelMove();
+}

@@ -1,0 +1,16 @@
+namespace Engine.Desktop;
+
+/// <summary>How the game window opens.</summary>
+public sealed class RaylibWindowOptions
+{
+    public string title { get; set; } = "Game";
+
+    /// <summary>A size asked for on the command line; it wins over the remembered one. Null: remembered, else the default.</summary>
+    public (int width, int height)? size { get; set; }
+
+    /// <summary>Open as a borderless window covering the monitor (F11 toggles it while playing).</summary>
+    public bool fullscreen { get; set; }
+
+    /// <summary>Remember the windowed size in the settings store and restore it on the next start.</summary>
+    public bool rememberSize { get; set; } = true;
+}

@@ -1,0 +1,38 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// The windowed size the player last chose, kept in the settings store so the next start opens the same
+/// window. Values are checked on the way in: a store edited by hand or written on a bigger monitor must not
+/// open a window that cannot be seen.
+/// </summary>
+internal static class WindowSizeSettings
+{
+    internal const string WidthKey = "window_width";
+    internal const string HeightKey = "window_height";
+    internal const int MinWidth = 320;
+    internal const int MinHeight = 180;
+
+    /// <summary>The remembered size, or null when none is stored or it is not a usable size.</summary>
+    internal static (int width, int height)? Read()
+    {
+        if (EngineHost.Current is null || !Settings.HasKey(WidthKey) || !Settings.HasKey(HeightKey)) return null;
+        int w = Settings.GetInt(WidthKey), h = Settings.GetInt(HeightKey);
+        return w >= MinWidth && h >= MinHeight ? (w, h) : null;
+    }
+
+    internal static void Remember(int width, int height)
+    {
+        if (EngineHost.Current is null || width < MinWidth || height < MinHeight) return;
+        Settings.SetInt(WidthKey, width);
+        Settings.SetInt(HeightKey, height);
+    }
+
+    /// <summary>The size shrunk (keeping its shape) to fit the monitor's area; never below the minimum.</summary>
+    internal static (int width, int height) Fit(int width, int height, int maxWidth, int maxHeight)
+    {
+        if (maxWidth <= 0 || maxHeight <= 0) return (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+        double scale = Math.Min(1.0, Math.Min((double)maxWidth / width, (double)maxHeight / height));
+        int w = Math.Min((int)Math.Round(width * scale), maxWidth), h = Math.Min((int)Math.Round(height * scale), maxHeight);
+        return (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
+}

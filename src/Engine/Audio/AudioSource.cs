@@ -1,0 +1,187 @@
+namespace Engine;
+
+/// <summary>
+/// Plays an AudioClip: one main voice (Play, Pause, UnPause, Stop; looping or not) and any number of
+/// overlapping one-shots. isPlaying is true while the main voice or a one-shot sounds; Pause, UnPause
+/// and Stop act on all of them. Disabling or destroying the component stops its voices. With
+/// playOnAwake the clip starts before the component's first frame (so other components may switch it
+/// off in their Awake) and again each time the component is enabled.
+/// On a machine without a sound device the voices keep their state all the same (see IAudioOutput).
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private bool _loop;
+    private bool _mute;
+    private VoiceHandle _voice;
+    private readonly List<(VoiceHandle voice, float scale)> _oneShots = new();
+    private bool _warnedNoClip;
+    private bool _warnedDisabled;
+
+    private static IAudioOutput? Output => EngineHost.Current?.backend.audio;
+
+    /// <summary>Changing the clip stops the main voice; one-shots play on.</summary>
+    public AudioClip? clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            StopMain();
+            _clip = value;
+        }
+    }
+
+    /// <summary>0..1, applied at once to every voice of this source.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : 0f;
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>Takes effect at once: a voice that stops looping finishes the pass it is in.</summary>
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_voice.isValid) Output?.SetLoop(_voice, value);
+        }
+    }
+
+    /// <summary>Silences the voices without stopping them.</summary>
+    public bool mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            ApplyVolumes();
+        }
+    }
+
+    public bool playOnAwake { get; set; } = true;
+
+    /// <summary>True while the main voice or a one-shot is sounding; false while paused (also by AudioListener.pause), stopped, or finished.</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            var output = Output;
+            if (output is null) return false;
+            if (_voice.isValid && output.GetState(_voice) == VoiceState.Playing) return true;
+            foreach (var (voice, _) in _oneShots)
+                if (output.GetState(voice) == VoiceState.Playing) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Seconds into the clip of the main voice (within the current pass of a loop); 0 when it is not playing or paused.</summary>
+    public float time => _voice.isValid && Output is { } output ? (float)output.GetTime(_voice) : 0f;
+
+    /// <summary>Starts the clip from its beginning (restarting it if it was playing or paused).</summary>
+    public void Play()
+    {
+        if (!CanPlay(_clip, nameof(Play))) return;
+        StopMain();
+        _voice = Output!.Play(_clip!.data, VoiceVolume(1f), _loop);
+    }
+
+    /// <summary>Plays a clip once over whatever this source plays; several may sound at once.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (!CanPlay(clip, nameof(PlayOneShot))) return;
+        var output = Output!;
+        _oneShots.RemoveAll(v => output.GetState(v.voice) == VoiceState.Stopped);
+        float scale = float.IsFinite(volumeScale) ? System.Math.Max(0f, volumeScale) : 0f;
+        _oneShots.Add((output.Play(clip!.data, VoiceVolume(scale), loop: false), scale));
+    }
+
+    public void Pause()
+    {
+        var output = Output;
+        if (output is null) return;
+        if (_voice.isValid) output.Pause(_voice);
+        foreach (var (voice, _) in _oneShots) output.Pause(voice);
+    }
+
+    /// <summary>Resumes what Pause held; a stopped or finished source stays silent.</summary>
+    public void UnPause()
+    {
+        var output = Output;
+        if (output is null) return;
+        if (_voice.isValid) output.Resume(_voice);
+        foreach (var (voice, _) in _oneShots) output.Resume(voice);
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        var output = Output;
+        if (output is not null)
+            foreach (var (voice, _) in _oneShots) output.Stop(voice);
+        _oneShots.Clear();
+    }
+
+    protected override void Start()
+    {
+        if (playOnAwake && _clip is not null) Play();
+    }
+
+    protected override void OnEnable()
+    {
+        // The first start waits for Start (above); later enables start at once.
+        if (started && playOnAwake && _clip is not null) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
+
+    private void StopMain()
+    {
+        if (!_voice.isValid) return;
+        Output?.Stop(_voice);
+        _voice = default;
+    }
+
+    private float VoiceVolume(float scale) => _mute ? 0f : _volume * scale;
+
+    private void ApplyVolumes()
+    {
+        var output = Output;
+        if (output is null) return;
+        if (_voice.isValid) output.SetVolume(_voice, VoiceVolume(1f));
+        foreach (var (voice, scale) in _oneShots) output.SetVolume(voice, VoiceVolume(scale));
+    }
+
+    private bool CanPlay(AudioClip? clip, string call)
+    {
+        if (isDestroyed) return false;
+        if (!isActiveAndEnabled)
+        {
+            if (!_warnedDisabled)
+            {
+                _warnedDisabled = true;
+                PlatformLog.LogWarning($"Audio: {call}() on '{sceneObject.path}' does nothing because its AudioSource is disabled or its object inactive; enable it first.");
+            }
+            return false;
+        }
+        if (clip is null)
+        {
+            if (!_warnedNoClip)
+            {
+                _warnedNoClip = true;
+                PlatformLog.LogWarning($"Audio: {call}() on '{sceneObject.path}' has no clip to play; set the AudioSource's clip (a sound resource name in the scene).");
+            }
+            return false;
+        }
+        return true;
+    }
+}

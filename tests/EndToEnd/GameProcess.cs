@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace EndToEnd;
+
+/// <summary>The real game, started as players start it (`dotnet KissGame.dll ...`) from the build beside the tests.</summary>
+internal static class GameProcess
+{
+    internal readonly record struct Result(int exitCode, string stdout, string stderr, TimeSpan elapsed)
+    {
+        public override string ToString() => $"exit code {exitCode} after {elapsed.TotalSeconds:F1} s\nstdout:\n{stdout}\nstderr:\n{stderr}";
+    }
+
+    internal static string GameDll => Path.Combine(AppContext.BaseDirectory, "KissGame.dll");
+
+    /// <summary>The dotnet host the tests run on, so the game runs on the same runtime.</summary>
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>Runs the game to its end; a game still running after the time-out is ended and the test fails.</summary>
+    internal static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        var start = new ProcessStartInfo(DotnetHost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+
+        var clock = Stopwatch.StartNew();
+        using var game = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            Assert.Fail($"The game was still running after {timeoutSeconds} s and was ended.\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
+        }
+        game.WaitForExit();
+        return new Result(game.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);
+    }
+
+    internal static string NewFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kissgame-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,43 @@
+namespace Engine.Desktop.Tests;
+
+/// <summary>Text tests that run an engine (for its log, language and options) run one at a time: the engine is process-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TextEngineCollection
+{
+    public const string Name = "Text with an engine";
+}
+
+/// <summary>A headless engine on a temporary folder whose log lines are kept.</summary>
+internal sealed class TextEngineHost : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "text-tests", Guid.NewGuid().ToString("N"));
+
+    public TextEngineHost(Action<EngineOptions>? configure = null, string? systemLanguage = "en-US")
+    {
+        var options = new EngineOptions
+        {
+            assetsPath = Path.Combine(_root, "assets"),
+            dataPath = Path.Combine(_root, "data"),
+            logToConsole = false,
+            logToFile = false,
+        };
+        configure?.Invoke(options);
+        backend = new HeadlessBackend { systemLanguageCode = systemLanguage };
+        host = new EngineHost(backend, options);
+        PlatformLog.messageReceived += (message, _, type) => logs.Add((type, message));
+    }
+
+    public HeadlessBackend backend { get; }
+    public EngineHost host { get; }
+    public List<(LogType type, string message)> logs { get; } = new();
+
+    public List<string> Warnings(string containing) =>
+        logs.Where(l => l.type == LogType.Warning && l.message.Contains(containing, StringComparison.Ordinal)).Select(l => l.message).ToList();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
