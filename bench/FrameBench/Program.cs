@@ -6,8 +6,9 @@ using Engine;
 namespace FrameBench;
 
 /// <summary>
-/// CPU time and managed allocation per frame of a headless scene: 1,000 objects with an Update each
-/// (plus some physics ticks, routines and delayed steps, as a game scene has).
+/// CPU time and managed allocation per frame on the headless backend at 1920 × 1080:
+/// 1. a scene of 1,000 objects with an Update each (plus physics ticks, routines and delayed steps);
+/// 2. the game's gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission.
 /// Run: dotnet run -c Release --project bench/FrameBench [-- objects frames]
 /// </summary>
 public static class Program
@@ -16,6 +17,13 @@ public static class Program
     {
         int objects = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
+        bool clean = ManyObjects(objects, frames);
+        clean &= Gallery(frames);
+        return clean ? 0 : 1;
+    }
+
+    private static bool ManyObjects(int objects, int frames)
+    {
         var data = Path.Combine(Path.GetTempPath(), "framebench-" + Environment.ProcessId);
         var backend = new HeadlessBackend(1920, 1080);
         using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = data });
@@ -30,6 +38,39 @@ public static class Program
             if (i % 50 == 0) so.AddComponent<Pulser>();
         }
 
+        Console.WriteLine($"== {objects} objects with an Update each ==");
+        long allocated = Measure(host, frames);
+        Console.WriteLine($"physics ticks: {host.fixedStepCount}");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return allocated == 0;
+    }
+
+    private static bool Gallery(int frames)
+    {
+        var assets = FindGameAssets();
+        var data = Path.Combine(Path.GetTempPath(), "framebench-gallery-" + Environment.ProcessId);
+        var backend = new HeadlessBackend(1920, 1080);
+        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = assets });
+        SceneManager.LoadScene("Gallery");
+        host.RunFrames(2);
+        Console.WriteLine($"== the gallery scene, 1920 x 1080: {backend.recorder.quads.Count} sprite quads and {backend.textRecorder.drawn.Count} texts a frame ==");
+        long allocated = Measure(host, frames);
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return allocated == 0;
+    }
+
+    private static string FindGameAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "KissGame", "assets");
+            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/KissGame/assets not found above " + AppContext.BaseDirectory);
+    }
+
+    private static long Measure(EngineHost host, int frames)
+    {
         host.RunFrames(600); // warm-up: JIT, list growth, tiering
         var cpu = Process.GetCurrentProcess();
         var cpuBefore = cpu.TotalProcessorTime;
@@ -42,13 +83,11 @@ public static class Program
         var cpuAfter = cpu.TotalProcessorTime;
         long allocated = allocAfter - allocBefore;
 
-        Console.WriteLine($"objects: {objects}, frames measured: {frames} (after 600 warm-up frames)");
+        Console.WriteLine($"frames measured: {frames} (after 600 warm-up frames)");
         Console.WriteLine($"wall time per frame: {wall.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs");
         Console.WriteLine($"CPU time per frame:  {(cpuAfter - cpuBefore).TotalMilliseconds * 1000 / frames:0.0} µs");
         Console.WriteLine($"managed bytes allocated per frame: {(double)allocated / frames:0.##} (total {allocated})");
-        Console.WriteLine($"physics ticks: {host.fixedStepCount}");
-        try { Directory.Delete(data, true); } catch (IOException) { }
-        return allocated == 0 ? 0 : 1;
+        return allocated;
     }
 
     private sealed class Mover : Behaviour
