@@ -77,7 +77,7 @@ public sealed class RaylibRenderer : IRenderer
             fixed (byte* pixels = premultipliedRgba)
             {
                 // The image only borrows our bytes: raylib copies them to the GPU and the image is never unloaded.
-                var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
         }

@@ -21,12 +21,16 @@ public sealed class HeadlessText : ITextRenderer
         float charWidth = fontSize * Advance;
         int perLine = maxWidth > 0 ? System.Math.Max(1, (int)(maxWidth / charWidth)) : int.MaxValue;
         int lines = 0, widest = 0;
-        foreach (var line in text.Split('\n'))
+        // Line by line without splitting, so measuring allocates nothing (GUI layout measures every frame).
+        for (int start = 0; start <= text.Length;)
         {
-            int n = line.Length;
-            int wrapped = n == 0 ? 1 : (n + perLine - 1) / perLine;
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            int n = end - start;
+            int wrapped = n <= perLine ? 1 : (n - 1) / perLine + 1; // no overflow when nothing wraps
             lines += wrapped;
             widest = System.Math.Max(widest, System.Math.Min(n, perLine));
+            start = end + 1;
         }
         return new Vector2(widest * charWidth, lines * fontSize * LineHeight);
     }
