@@ -108,8 +108,8 @@ public static class Program
     /// <summary>
     /// Start-up work that shortens the wait for the first frame. Opening the window holds the main thread for
     /// about a tenth of a second; the runtime compiles, on other cores, the methods the last start needed
-    /// (recorded in the cache folder). The component types of scene documents are looked up in the game's
-    /// and the engine's assemblies only, not in every library they load.
+    /// (recorded in the cache folder). The component types of scene documents are looked up in the game's,
+    /// the framework's and the engine's assemblies only, not in every library they load.
     /// </summary>
     private static void PrepareFastStart(string dataPath)
     {
@@ -125,6 +125,7 @@ public static class Program
             // Only speed is lost: the game starts as it would the first time.
         }
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
+        ComponentRegistry.Shared.Register(typeof(CustomCode.CustomResourcesManager).Assembly);
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
     }
 
