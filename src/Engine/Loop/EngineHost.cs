@@ -4,7 +4,7 @@ namespace Engine;
 /// One running engine: its backend, clocks, scenes, components and stores, and the frame loop.
 /// The desktop game calls Run(); tests call Step(), RunFrames() or Advance() on a headless backend.
 ///
-/// One frame: input → Starts → Update → physics ticks (FixedUpdate) → web and scene-load polling →
+/// One frame: input → native message calls → Starts → Update → physics ticks (FixedUpdate) → web and scene-load polling →
 /// routines → delayed steps → LateUpdate → tweens → pointer routing → draw world, canvases, GUI →
 /// end of frame (end-of-frame routines, destroys, scene loads, quit).
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class EngineHost : IDisposable
     internal readonly SettingsStore settings;
     internal readonly LogHub log;
     internal readonly InputState input = new();
+    internal readonly MessageQueue messages = new();
     private readonly List<IPolledOperation> _polled = new();
     private readonly List<IFrameSystem>[] _systems;
     private bool _hadFocus = true;
@@ -129,6 +130,7 @@ public sealed class EngineHost : IDisposable
         log.DeliverQueued();
         input.BeginFrame(backend);
         WatchFocusAndPause();
+        messages.DeliverPending();
 
         lifecycle.RunPendingStarts();
         RunPass(lifecycle.updates, Pass.Update);
