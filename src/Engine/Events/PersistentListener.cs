@@ -27,10 +27,13 @@ public sealed class PersistentListener
     /// <summary>True when the method receives the event's own value instead of a fixed argument.</summary>
     public bool passEventValue { get; }
 
-    /// <summary>Finds the method to call on `type`: parameterless, or taking the argument's (or event value's) type.</summary>
+    /// <summary>
+    /// Finds the method to call on `type`: parameterless, or taking the argument's (or event value's) type.
+    /// Public static methods count too, since a button may call a process-wide action ("go back to the menu").
+    /// </summary>
     internal static MethodInfo? FindMethod(Type type, string methodName, Type? parameterType)
     {
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.FlattenHierarchy))
         {
             if (m.Name != methodName || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
@@ -75,7 +78,7 @@ public sealed class PersistentListener
         invoker = value =>
         {
             if (owner is EngineObject eo && eo.isDestroyed) return;
-            method.Invoke(owner, noArgs ? null : new[] { dynamic ? value : fixedArg });
+            method.Invoke(method.IsStatic ? null : owner, noArgs ? null : new[] { dynamic ? value : fixedArg });
         };
         return true;
     }

@@ -57,6 +57,20 @@ public sealed class EventTests : IDisposable
         public void Open() => calls.Add("Open");
         public void Say(string s) => calls.Add("Say " + s);
         public void Volume(float v) => calls.Add($"Volume {v}");
+        public static readonly List<string> staticCalls = new();
+        public static void GoHome() => staticCalls.Add("GoHome");
+    }
+
+    [Fact]
+    public void A_designer_listener_may_call_a_public_static_method()
+    {
+        var so = new SceneObject("T");
+        so.AddComponent<Target>();
+        Target.staticCalls.Clear();
+        var ev = new UiEvent();
+        Assert.True(ev.AddPersistentListener(new PersistentListener(so, nameof(Target), "GoHome"), out _));
+        ev.Invoke();
+        Assert.Equal(new[] { "GoHome" }, Target.staticCalls);
     }
 
     [Fact]

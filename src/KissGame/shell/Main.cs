@@ -1,0 +1,230 @@
+using System.Runtime.CompilerServices;
+using Engine;
+using QZConfigsParser;
+
+namespace KissGame.Shell;
+
+/// <summary>
+/// Base of every scene controller: scene changes by name (the heavy game scene through the loading scene),
+/// the back-action stack that the back key and the scenes' back buttons run, and the once-per-run set-up
+/// of the game shell. The stack lives for the whole run; entering the menu resets it to the quit action.
+/// </summary>
+public class Main : Behaviour
+{
+    public const string menuScene = "Menu";
+    public const string gameScene = "Game";
+    public const string gameScene2 = "Game2";
+    public const string dummyScene = "Dummy";
+    public const string levelsGridScene = "LevelsGrid";
+
+    /// <summary>Log every change of the back-action stack.</summary>
+    public bool logEvents;
+
+    /// <summary>The scene's on-screen back button, if it has one.</summary>
+    public Button? backButton;
+
+    // Process-wide, per engine: a restarted engine (or the next test) is a new run with no stack.
+    private sealed class RunState
+    {
+        public Main? instance;
+        public bool initialized;
+        public List<Action>? onBackPressed;
+        public string? sceneToLoad;
+    }
+
+    private static readonly ConditionalWeakTable<EngineHost, RunState> States = new();
+
+    private static RunState? Current => EngineHost.Current is { } host ? States.GetValue(host, _ => new RunState()) : null;
+
+    private static RunState Required => Current ?? throw new InvalidOperationException("Main needs a running engine.");
+
+    /// <summary>The last created scene controller; when none is set, the first active one in the open scenes.</summary>
+    public static Main? instance
+    {
+        get
+        {
+            var state = Current;
+            if (state is null) return null;
+            if (state.instance is { } last && IsAlive(last)) return last;
+            state.instance = FindObjectOfType<Main>();
+            return state.instance;
+        }
+    }
+
+    /// <summary>True once the shell's once-per-run set-up has run.</summary>
+    public static bool initialized => Current?.initialized ?? false;
+
+    /// <summary>The back-action stack, bottom first; null until the first scene controller is created.</summary>
+    public static IReadOnlyList<Action>? onBackPressed => Current?.onBackPressed;
+
+    /// <summary>The scene the loading scene opens.</summary>
+    public static string? sceneToLoad
+    {
+        get => Current?.sceneToLoad;
+        set => Required.sceneToLoad = value;
+    }
+
+    // ---------- build parameters ----------
+
+    public static bool unlock => QZParseJsonConfig.GetQZBuildParams()?.unlock ?? false;
+    public static bool hasBanner => QZParseJsonConfig.GetQZBuildParams()?.hasBanner ?? false;
+    public static string? bundle => QZParseJsonConfig.GetQZBuildParams()?.bundle;
+    public static string? platform => QZParseJsonConfig.GetQZBuildParams()?.platform;
+
+    // ---------- once per run ----------
+
+    public static void Init()
+    {
+        var state = Required;
+        if (state.initialized) return;
+        state.initialized = true;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Localization.SetDictionary("localization");
+        Localization.SetLanguage(0);
+    }
+
+    // ---------- the back-action stack ----------
+
+    private static bool LogEvents => instance?.logEvents ?? false;
+
+    /// <summary>A new stack holding only the quit action.</summary>
+    public static void CreateActionList()
+    {
+        Required.onBackPressed = new List<Action> { QuitAction };
+        if (LogEvents) PlatformLog.Log("Action list created");
+    }
+
+    private static void QuitAction()
+    {
+        PlatformLog.LogError("Quit Action");
+        Application.Quit();
+    }
+
+    /// <summary>The stack, made with its quit action if a popup or a scene change comes before any scene controller.</summary>
+    private static List<Action> Stack()
+    {
+        if (Required.onBackPressed is null) CreateActionList();
+        return Required.onBackPressed!;
+    }
+
+    public static void AddBackAction(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var stack = Stack();
+        stack.Add(action);
+        if (LogEvents) PlatformLog.Log("Action added, length " + stack.Count);
+    }
+
+    /// <summary>Makes the back key do nothing until the matching RemoveBackAction.</summary>
+    public static void AddEmptyBackAction()
+    {
+        var stack = Stack();
+        stack.Add(static () => { });
+        if (LogEvents) PlatformLog.Log("Empty Action added, length " + stack.Count);
+    }
+
+    public static void RemoveBackAction()
+    {
+        var stack = Current?.onBackPressed;
+        if (stack is null || stack.Count == 0)
+        {
+            PlatformLog.LogError("Empty back action list, nothing to remove");
+            return;
+        }
+        if (stack.Count == 1)
+        {
+            PlatformLog.Log("Can't remove quit action!");
+            return;
+        }
+        stack.RemoveAt(stack.Count - 1);
+        if (LogEvents) PlatformLog.Log("Action removed, length " + stack.Count);
+    }
+
+    /// <summary>Runs the newest action without removing it: an action pops itself when it should.</summary>
+    public static void ExecuteBackActionS()
+    {
+        var stack = Current?.onBackPressed;
+        if (stack is null || stack.Count == 0)
+        {
+            PlatformLog.LogError("Empty back action list, something gone wrong");
+            return;
+        }
+        stack[^1]();
+    }
+
+    // ---------- scene changes ----------
+
+    /// <summary>
+    /// Opens a scene and pushes the action that comes back to this one. "Game", and any scene when asked
+    /// for asynchronously, opens through the loading scene; the way back goes through it only when asked
+    /// for asynchronously.
+    /// </summary>
+    public static void LoadSceneS(string sceneName, bool asyncronious)
+    {
+        string from = SceneManager.activeScene.name;
+        bool backThroughLoading = asyncronious;
+        AddBackAction(() =>
+        {
+            if (backThroughLoading) OpenThroughLoadingScene(from);
+            else SceneManager.LoadScene(from);
+            RemoveBackAction();
+        });
+        if (sceneName == gameScene || asyncronious) OpenThroughLoadingScene(sceneName);
+        else SceneManager.LoadScene(sceneName);
+    }
+
+    private static void OpenThroughLoadingScene(string sceneName)
+    {
+        sceneToLoad = sceneName;
+        SceneManager.LoadScene(dummyScene);
+    }
+
+    public static void ExecuteBackActionSS() => LoadSceneS(menuScene, false);
+
+    public static void ExecuteBackActionSSS() => LoadSceneS(levelsGridScene, false);
+
+    // ---------- for buttons ----------
+
+    public void ExecuteBackAction() => ExecuteBackActionS();
+
+    public void LoadScene(string sceneName) => LoadSceneS(sceneName, false);
+
+    public void Quit() => Application.Quit();
+
+    // ---------- lifecycle ----------
+
+    protected override void Awake()
+    {
+        Init();
+        var state = Required;
+        state.instance = this;
+        if (state.onBackPressed is null || SceneManager.activeScene.name == menuScene) CreateActionList();
+    }
+
+    protected override void Start()
+    {
+        if (backButton is null) return;
+        var click = backButton.onClick;
+        if (click.GetPersistentEventCount() == 0)
+        {
+            click.AddListener(ExecuteBackActionS);
+            return;
+        }
+        // The back key does what the designer made the button do.
+        var button = backButton;
+        AddBackAction(() =>
+        {
+            if (IsAlive(button)) button.onClick.Invoke();
+        });
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) ExecuteBackActionS();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current is { } state) state.instance = null;
+    }
+}
