@@ -8,7 +8,8 @@ namespace FrameBench;
 /// <summary>
 /// CPU time and managed allocation per frame on the headless backend at 1920 × 1080:
 /// 1. a scene of 1,000 objects with an Update each (plus physics ticks, routines and delayed steps);
-/// 2. the game's gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission.
+/// 2. the game's gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission;
+/// 3. the interface gallery (every widget, tweens, an animated watcher and a GUI window): update, canvases and the GUI pass.
 /// Run: dotnet run -c Release --project bench/FrameBench [-- objects frames]
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
         bool clean = ManyObjects(objects, frames);
         clean &= Gallery(frames);
+        clean &= UiGallery(frames);
         return clean ? 0 : 1;
     }
 
@@ -59,6 +61,30 @@ public static class Program
         return allocated == 0;
     }
 
+    private static bool UiGallery(int frames)
+    {
+        var assets = FindGameAssets();
+        var data = Path.Combine(Path.GetTempPath(), "framebench-uigallery-" + Environment.ProcessId);
+        var backend = new HeadlessBackend(1920, 1080);
+        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = assets });
+        // The gallery's own behaviours live in the game's assembly, which nothing here has loaded yet.
+        ComponentRegistry.Shared.Register(typeof(KissGame.Gallery.GuiDemo).Assembly);
+        SceneManager.LoadScene("UiGallery");
+        host.RunFrames(2);
+        host.RunFrames(60); // the GUI layout settles its spare room from the frame before
+        Console.WriteLine($"== the interface gallery, 1920 x 1080: {backend.recorder.quads.Count} quads and {backend.textRecorder.drawn.Count} texts a frame, GUI window included ==");
+        Console.WriteLine("(the pointer sweeps the screen without pressing: hover states, tooltips and the pointer router take part)");
+        long allocated = Measure(host, frames, frame =>
+        {
+            // Two slow waves cross every widget and the GUI window many times over the run.
+            float x = (MathF.Sin(frame * 0.013f) * 0.5f + 0.5f) * (backend.screenWidth - 1);
+            float y = (MathF.Sin(frame * 0.0071f + 1f) * 0.5f + 0.5f) * (backend.screenHeight - 1);
+            backend.PointerMove(x, y);
+        });
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return allocated == 0;
+    }
+
     private static string FindGameAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -69,14 +95,15 @@ public static class Program
         throw new DirectoryNotFoundException("src/KissGame/assets not found above " + AppContext.BaseDirectory);
     }
 
-    private static long Measure(EngineHost host, int frames)
+    /// <summary>Runs the frames after a warm-up; beforeFrame (given the frame's number) feeds input to each frame.</summary>
+    private static long Measure(EngineHost host, int frames, Action<int>? beforeFrame = null)
     {
-        host.RunFrames(600); // warm-up: JIT, list growth, tiering
+        Run(host, 0, 600, beforeFrame); // warm-up: JIT, list growth, tiering
         var cpu = Process.GetCurrentProcess();
         var cpuBefore = cpu.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
+        Run(host, 600, frames, beforeFrame);
         long allocAfter = GC.GetAllocatedBytesForCurrentThread();
         wall.Stop();
         cpu.Refresh();
@@ -88,6 +115,20 @@ public static class Program
         Console.WriteLine($"CPU time per frame:  {(cpuAfter - cpuBefore).TotalMilliseconds * 1000 / frames:0.0} µs");
         Console.WriteLine($"managed bytes allocated per frame: {(double)allocated / frames:0.##} (total {allocated})");
         return allocated;
+    }
+
+    private static void Run(EngineHost host, int first, int frames, Action<int>? beforeFrame)
+    {
+        if (beforeFrame is null)
+        {
+            host.RunFrames(frames);
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame(first + i);
+            host.RunFrames(1);
+        }
     }
 
     private sealed class Mover : Behaviour
