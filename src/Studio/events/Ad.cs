@@ -1,0 +1,239 @@
+using Engine;
+
+namespace QZEvents;
+
+/// <summary>
+/// What game code uses for advertising: the banner, interstitials, rewarded videos, the cross-promotion
+/// button and the switch that turns ads off and on. Commands and queries go straight to the native layer;
+/// its answers, which reach the events hub as message callbacks, come out here as events. The only
+/// decisions taken here are about timing: a cross-promotion request made before the hub has started, the
+/// optional debounce of cross-promotion clicks, and the pending ads-disabling request that holds back the
+/// hub's new-scene reports until the native layer replies.
+/// </summary>
+public static class Ad
+{
+    private static readonly ProcessEvent s_unknown = new();
+    private static readonly ProcessEvent s_crossClicked = new();
+    private static readonly ProcessEvent<bool> s_finishDisableAd = new();
+    private static readonly ProcessEvent<bool> s_finishEnableAd = new();
+
+    /// <summary>An ad event of a channel other than interstitial and rewarded video arrived.</summary>
+    public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+
+    /// <summary>The cross-promotion button was pressed.</summary>
+    public static event Action CrossClicked { add => Add(s_crossClicked, value); remove => s_crossClicked.Remove(value); }
+
+    /// <summary>The native layer answered an ads-disabling request (true: ads are off).</summary>
+    public static event Action<bool> FinishDisableAd { add => Add(s_finishDisableAd, value); remove => s_finishDisableAd.Remove(value); }
+
+    /// <summary>The native layer answered an ads-enabling request (true: ads are on).</summary>
+    public static event Action<bool> FinishEnableAd { add => Add(s_finishEnableAd, value); remove => s_finishEnableAd.Remove(value); }
+
+    /// <summary>The cross-promotion button was asked for before the hub started; the hub sends the request at its start.</summary>
+    public static bool enableCrossRequired { get; private set; }
+
+    /// <summary>Cross-promotion clicks are debounced: after one, the rest are ignored until <see cref="UnlockCross"/>.</summary>
+    public static bool crossLockRequired { get; private set; }
+
+    /// <summary>A click has been let through and the debounce lock is closed.</summary>
+    public static bool crossIsLocked { get; private set; }
+
+    /// <summary>An ads-disabling request is waiting for its reply; the hub sends no new-scene reports meanwhile.</summary>
+    public static bool disablingAdsIsInProgress { get; private set; }
+
+    /// <summary>Shows the cross-promotion button, now when the hub has started, else at its start.</summary>
+    public static void EnableCross(bool lockRequired)
+    {
+        crossLockRequired = lockRequired;
+        if (!string.IsNullOrEmpty(QZEvents.currentGameObjectName)) NativeBridge.EnableCross(QZEvents.currentGameObjectName);
+        else enableCrossRequired = true;
+    }
+
+    /// <summary>A press of the cross-promotion button, from the hub's "onCrossClicked".</summary>
+    public static void OnCrossClicked()
+    {
+        if (crossLockRequired)
+        {
+            if (crossIsLocked) return;
+            crossIsLocked = true;
+        }
+        if (QZEvents.Instance is { DebugMode: true }) QZEvents.logger.Log("Cross clicked event handled");
+        s_crossClicked.Raise();
+    }
+
+    /// <summary>Lets the next cross-promotion click through again.</summary>
+    public static void UnlockCross() => crossIsLocked = false;
+
+    /// <summary>The reply to an ads-disabling request, from the hub's "AdDisabledMessageHandler".</summary>
+    public static void OnFinishDisableAd(bool success)
+    {
+        UnlockCross();
+        s_finishDisableAd.Raise(success);
+        disablingAdsIsInProgress = false;
+    }
+
+    /// <summary>The reply to an ads-enabling request, from the hub's "AdEnabledMessageHandler".</summary>
+    public static void OnFinishEnableAd(bool success) => s_finishEnableAd.Raise(success);
+
+    public static void OnAdUnknownEvent() => s_unknown.Raise();
+
+    /// <summary>Forgets every subscription and flag, as at the start of a run.</summary>
+    internal static void ResetRun()
+    {
+        s_unknown.Clear();
+        s_crossClicked.Clear();
+        s_finishDisableAd.Clear();
+        s_finishEnableAd.Clear();
+        enableCrossRequired = false;
+        crossLockRequired = false;
+        crossIsLocked = false;
+        disablingAdsIsInProgress = false;
+        Interstitial.ResetRun();
+        RewardedVideo.ResetRun();
+    }
+
+    // `+= null` is a no-op, as for any event.
+    internal static void Add(ProcessEvent list, Action? callback)
+    {
+        if (callback is not null) list.Add(callback);
+    }
+
+    internal static void Add<T>(ProcessEvent<T> list, Action<T>? callback)
+    {
+        if (callback is not null) list.Add(callback);
+    }
+
+    /// <summary>The banner and the ads switch.</summary>
+    public static class Banner
+    {
+        /// <summary>The banner width in screen pixels; when the native layer does not know it, <see cref="defaultBannerWidth"/>.</summary>
+        public static int GetBannerWidth()
+        {
+            int width = NativeBridge.GetBannerWidth();
+            return width == 0 ? defaultBannerWidth : width;
+        }
+
+        /// <summary>The banner height in screen pixels; when the native layer does not know it, <see cref="defaultBannerHeight"/>.</summary>
+        public static int GetBannerHeight()
+        {
+            int height = NativeBridge.GetBannerHeight();
+            return height == 0 ? defaultBannerHeight : height;
+        }
+
+        // Both fallbacks read the native height, so an unknown width is answered with the banner's height.
+        internal static int defaultBannerWidth => NativeBridge.GetBannerHeight();
+
+        internal static int defaultBannerHeight => NativeBridge.GetBannerHeight();
+
+        public static bool IsAdDisabled() => NativeBridge.IsAdDisabled();
+
+        /// <summary>Turns ads off; until the reply arrives the hub reports no new scenes, so no interstitial starts meanwhile.</summary>
+        public static void DisableAd()
+        {
+            disablingAdsIsInProgress = true;
+            NativeBridge.DisableAd(QZEvents.currentGameObjectName);
+        }
+
+        public static void EnableAd() => NativeBridge.EnableAd(QZEvents.currentGameObjectName);
+
+        public static void SetBannerVisible(bool value) => NativeBridge.SetBannerVisible(value);
+    }
+
+    /// <summary>Full-screen ads between scenes.</summary>
+    public static class Interstitial
+    {
+        private static readonly ProcessEvent s_ready = new();
+        private static readonly ProcessEvent s_commercialReady = new();
+        private static readonly ProcessEvent s_impression = new();
+        private static readonly ProcessEvent s_closed = new();
+        private static readonly ProcessEvent s_unknown = new();
+
+        /// <summary>An interstitial is loaded.</summary>
+        public static event Action Ready { add => Add(s_ready, value); remove => s_ready.Remove(value); }
+
+        /// <summary>A commercial interstitial is loaded.</summary>
+        public static event Action CommercialReady { add => Add(s_commercialReady, value); remove => s_commercialReady.Remove(value); }
+
+        /// <summary>An interstitial is on screen.</summary>
+        public static event Action Impression { add => Add(s_impression, value); remove => s_impression.Remove(value); }
+
+        /// <summary>The interstitial was closed.</summary>
+        public static event Action Closed { add => Add(s_closed, value); remove => s_closed.Remove(value); }
+
+        /// <summary>An interstitial event of a name the hub does not know.</summary>
+        public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+
+        public static bool IsReady() => NativeBridge.IsInterstitialReady();
+
+        public static bool IsCommercialReady() => NativeBridge.IsCommercialReady();
+
+        /// <summary>Sets the delay between interstitials in seconds; true when the native layer took it.</summary>
+        public static bool setInterstitialDelay(int seconds) => NativeBridge.setInterstitialDelay(seconds);
+
+        /// <summary>The delay between interstitials in seconds.</summary>
+        public static int getCurrentInterstitialDelay() => NativeBridge.getCurrentInterstitialDelay();
+
+        public static void Show() => NativeBridge.ShowInterstitial();
+
+        public static int TimeAfterInterstitial() => NativeBridge.TimeAfterInterstitial();
+
+        public static void OnReadyEvent() => s_ready.Raise();
+        public static void OnCommercialReady() => s_commercialReady.Raise();
+        public static void OnImpressionEvent() => s_impression.Raise();
+        public static void OnClosedEvent() => s_closed.Raise();
+        public static void OnUnknownEvent() => s_unknown.Raise();
+
+        internal static void ResetRun()
+        {
+            s_ready.Clear();
+            s_commercialReady.Clear();
+            s_impression.Clear();
+            s_closed.Clear();
+            s_unknown.Clear();
+        }
+    }
+
+    /// <summary>Videos the player chooses to watch for a reward.</summary>
+    public static class RewardedVideo
+    {
+        private static readonly ProcessEvent s_ready = new();
+        private static readonly ProcessEvent s_impression = new();
+        private static readonly ProcessEvent<int> s_success = new();
+        private static readonly ProcessEvent s_closed = new();
+        private static readonly ProcessEvent s_unknown = new();
+
+        /// <summary>A rewarded video is loaded.</summary>
+        public static event Action Ready { add => Add(s_ready, value); remove => s_ready.Remove(value); }
+
+        /// <summary>The video is on screen.</summary>
+        public static event Action Impression { add => Add(s_impression, value); remove => s_impression.Remove(value); }
+
+        /// <summary>The video was watched and earns this reward.</summary>
+        public static event Action<int> Success { add => Add(s_success, value); remove => s_success.Remove(value); }
+
+        /// <summary>The video was closed.</summary>
+        public static event Action Closed { add => Add(s_closed, value); remove => s_closed.Remove(value); }
+
+        /// <summary>A rewarded-video event of a name the hub does not know.</summary>
+        public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+
+        public static bool IsReady() => NativeBridge.IsRewardedVideoReady();
+
+        public static void Show() => NativeBridge.ShowRewardedVideo();
+
+        public static void OnReadyEvent() => s_ready.Raise();
+        public static void OnImpressionEvent() => s_impression.Raise();
+        public static void OnSuccessEvent(int reward) => s_success.Raise(reward);
+        public static void OnClosedEvent() => s_closed.Raise();
+        public static void OnUnknownEvent() => s_unknown.Raise();
+
+        internal static void ResetRun()
+        {
+            s_ready.Clear();
+            s_impression.Clear();
+            s_success.Clear();
+            s_closed.Clear();
+            s_unknown.Clear();
+        }
+    }
+}
