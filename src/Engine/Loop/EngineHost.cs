@@ -23,6 +23,8 @@ public sealed class EngineHost : IDisposable
     internal readonly LogHub log;
     internal readonly InputState input = new();
     internal readonly MessageQueue messages = new();
+    /// <summary>The state that lives for this whole run (see RunContext).</summary>
+    public readonly RunContext runContext;
     private readonly List<IPolledOperation> _polled = new();
     private readonly List<IFrameSystem>[] _systems;
     private bool _hadFocus = true;
@@ -44,6 +46,7 @@ public sealed class EngineHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         this.backend = backend;
         this.options = options;
+        runContext = new RunContext(this);
         _current = this;
 
         Directory.CreateDirectory(options.dataPath);
