@@ -20,8 +20,8 @@ public sealed class SettingsStore
 {
     internal const int FormatVersion = 1;
 
-    /// <summary>Test hook: called with the temp path once it is written and synced, before the rename.</summary>
-    internal static Action<string>? afterTempWritten;
+    /// <summary>Called with the temp path once it is written and synced, before the rename (lets a test cut in there).</summary>
+    internal Action<string>? afterTempWritten;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
