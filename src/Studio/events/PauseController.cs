@@ -1,3 +1,4 @@
+using Engine;
 using System.Collections;
 
 namespace QZEvents;
@@ -10,7 +11,11 @@ namespace QZEvents;
 public static class PauseController
 {
     /// <summary>An interstitial is showing and the game must stay paused.</summary>
-    public static bool needToPause { get; private set; }
+    public static bool needToPause
+    {
+        get => RunContext.Peek<PauseControllerRunState>()?.needToPause ?? default;
+        private set => RunContext.Get<PauseControllerRunState>().needToPause = value;
+    }
 
     /// <summary>Hooks the controller to the interstitial's impression and close.</summary>
     public static void Init()
@@ -22,6 +27,10 @@ public static class PauseController
     {
         while (needToPause) yield return null;
     }
+}
 
-    internal static void ResetRun() => needToPause = false;
+/// <summary>Whether an interstitial holds the game paused in this run.</summary>
+public sealed class PauseControllerRunState
+{
+    public bool needToPause;
 }

@@ -212,36 +212,30 @@ public sealed class HostSettingsTests
     }
 
     [Fact]
-    public void The_builds_own_plugins_are_bound_without_problems()
+    public void The_builds_own_table_reaches_the_framework_plugins_and_leaves_out_the_absent_ones()
     {
-        using var scope = new LogStoreScope();
-        var plugins = new CustomResourcesManagerPlugins(CustomResourcesManagerPlugins.FindFrameworkComponent);
+        using var engine = new TestEngine();
+        var plugins = CustomResourcesManagerPlugins.Framework();
 
-        // Members that exist must have the shape the host writes; the console's two start-up flags exist already.
-        Assert.Empty(plugins.problems);
         Assert.Same(typeof(QZLoggerConsole), plugins.console);
         plugins.consoleEnable.Set(true);
         plugins.consoleIsInit.Set(true);
         Assert.True(QZLoggerConsole.customCodeEnable);
         Assert.True(QZLoggerConsole.customCodeIsInit);
-    }
 
-    [Fact]
-    public void A_plugin_setting_of_another_type_is_reported_and_left_alone()
-    {
-        using var world = new StartupWorld(plugins: name => name == "QZLoggerConsole" ? typeof(MisshapenConsole) : FakePlugins.Resolve(name));
-        world.Boot();
-        world.Frames(2);
+        Assert.Same(typeof(global::QZEvents.QZEvents), plugins.Resolve(CustomResourcesManagerPlugins.QZEventsName));
+        plugins.qzEventsCrossAd.Copy(true);
+        plugins.qzEventsStartScreenOpacity.Copy(0.5f);
+        Assert.True(global::QZEvents.QZEvents.ccCrossAd);
+        Assert.Equal(0.5f, global::QZEvents.QZEvents.ccStartScreenOpacity);
+        plugins.eventManagerDebugMode.Set(true);
+        Assert.True(global::Tallyfold.EventManager.ccDebugMode);
 
-        var problem = Assert.Single(world.Errors(), e => e.StartsWith("CustomResourceManager: plugin members", StringComparison.Ordinal));
-        Assert.Contains("MisshapenConsole.ccFontSize is Single, the host writes Int32", problem, StringComparison.Ordinal);
-        Assert.Equal(0f, MisshapenConsole.ccFontSize);
-        Assert.True(MisshapenConsole.ccEnableConsole); // the well-shaped settings are still written
-    }
-
-    public sealed class MisshapenConsole : Behaviour
-    {
-        public static bool ccEnableConsole { get; set; }
-        public static float ccFontSize { get; set; }
+        // Not part of this build: no type, and writes go nowhere.
+        Assert.Null(plugins.Resolve(CustomResourcesManagerPlugins.CustomQualitySetupName));
+        Assert.False(plugins.qualitySetupCustomMode.exists);
+        Assert.False(plugins.consoleFontSize.exists);
+        plugins.consoleFontSize.Copy(12);
+        Assert.Equal(0, plugins.consoleFontSize.value);
     }
 }
