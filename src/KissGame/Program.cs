@@ -97,9 +97,10 @@ public static class Program
         {
             if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
             host.Boot(launch.scene);
+            bool screenshotAsked = false;
             while (host.Step())
             {
-                if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
+                if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart, ref screenshotAsked);
             }
             return host.exitCode;
         }
@@ -129,15 +130,13 @@ public static class Program
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
     }
 
-    private static bool s_screenshotAsked;
-
     /// <summary>Between frames: asks for the screenshot once it is due; it is taken as the next frame ends.</summary>
-    private static void TakeScreenshotWhenDue(RaylibBackend backend, Launch launch, Stopwatch sinceStart)
+    private static void TakeScreenshotWhenDue(RaylibBackend backend, Launch launch, Stopwatch sinceStart, ref bool asked)
     {
-        if (!s_screenshotAsked)
+        if (!asked)
         {
             if (sinceStart.Elapsed.TotalSeconds < launch.screenshotAfter) return;
-            s_screenshotAsked = true;
+            asked = true;
             if (!backend.TrySaveScreenshot(launch.screenshotPath!, out var error))
             {
                 Console.Error.WriteLine(error);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using KissGame.Shell;
 
@@ -13,22 +12,16 @@ public class Menu : Main
     /// <summary>The level screen the menu opens first, until a Play chooses another.</summary>
     public const string DEFAULT_LEVELS_SCENE = "LevelsGrid";
 
-    // Process-wide for the run; kept per engine so a fresh engine (or the next test) starts afresh.
-    private sealed class State
-    {
-        public string levelsSceneName = DEFAULT_LEVELS_SCENE;
-    }
-
-    private static readonly ConditionalWeakTable<EngineHost, State> States = new();
-
     /// <summary>The level screen chosen by the last Play ("LevelsGrid" until then).</summary>
     public static string levelsSceneName
     {
-        get => EngineHost.Current is { } host ? States.GetValue(host, _ => new State()).levelsSceneName : DEFAULT_LEVELS_SCENE;
-        set
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("Menu.levelsSceneName needs a running engine.");
-            States.GetValue(host, _ => new State()).levelsSceneName = value;
-        }
+        get => RunContext.Peek<MenuRunState>()?.levelsSceneName ?? DEFAULT_LEVELS_SCENE;
+        set => RunContext.Get<MenuRunState>().levelsSceneName = value;
     }
+}
+
+/// <summary>The menu's process-wide members.</summary>
+public sealed class MenuRunState
+{
+    public string levelsSceneName = Menu.DEFAULT_LEVELS_SCENE;
 }

@@ -155,7 +155,7 @@ public partial class QZEvents : Behaviour
     }
 
     /// <summary>The events plugin's logger; the bridges and the ad interface write through it too.</summary>
-    public static QZLogger logger => RunContext.find?.State<QZEventsRunState>().logger ?? QZLogger.GetInstance("QZEvents: ");
+    public static QZLogger logger => RunContext.find is null ? QZLogger.GetInstance("QZEvents: ") : RunContext.Get<QZEventsRunState>().logger;
 
     public static bool firstShow
     {
@@ -539,7 +539,7 @@ public sealed class QZEventsRunState
     public QZEvents? instance;
     public bool isInit;
     public string currentGameObjectName = "";
-    public QZLogger logger = QZLogger.GetInstance("QZEvents: ");
+    public readonly QZLogger logger = QZLogger.GetInstance("QZEvents: ");
     public bool firstShow;
     public bool shown;
     public bool listenerReady;

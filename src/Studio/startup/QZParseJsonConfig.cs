@@ -58,7 +58,7 @@ public partial class QZParseJsonConfig : Behaviour
         set => RunContext.Get<QZParseJsonConfigRunState>().buildParamsError = value;
     }
 
-    public static QZLogger logger => RunContext.find?.State<QZParseJsonConfigRunState>().logger ?? QZLogger.GetInstance("QZConfigParser: ");
+    public static QZLogger logger => RunContext.find is null ? QZLogger.GetInstance("QZConfigParser: ") : RunContext.Get<QZParseJsonConfigRunState>().logger;
 
     /// <summary>Callbacks run, in registration order, when both files have been parsed. Registering after that has no effect: use <see cref="isParseEnd"/>.</summary>
     public static event Action? Init { add => run.init += value; remove => run.init -= value; }
@@ -198,6 +198,6 @@ public sealed class QZParseJsonConfigRunState
     public bool printDebug;
     public bool projectInfoError;
     public bool buildParamsError;
-    public QZLogger logger = QZLogger.GetInstance("QZConfigParser: ");
+    public readonly QZLogger logger = QZLogger.GetInstance("QZConfigParser: ");
     public QZParseJsonConfig? pending;
 }

@@ -22,7 +22,7 @@ public class QZFiles : Behaviour
     }
 
     /// <summary>The utility's logger.</summary>
-    public static QZLogger amLogger => RunContext.find?.State<QZFilesRunState>().amLogger ?? QZLogger.GetInstance("QZFiles: ");
+    public static QZLogger amLogger => RunContext.find is null ? QZLogger.GetInstance("QZFiles: ") : RunContext.Get<QZFilesRunState>().amLogger;
 
     protected override void Awake()
     {
@@ -121,5 +121,5 @@ public class QZFiles : Behaviour
 public sealed class QZFilesRunState
 {
     public QZFiles? instance;
-    public QZLogger amLogger = QZLogger.GetInstance("QZFiles: ");
+    public readonly QZLogger amLogger = QZLogger.GetInstance("QZFiles: ");
 }

@@ -15,7 +15,7 @@ public class QZLogger
     internal const string DATE_TIME_FORMAT = "MM/dd/yyyy HH:mm:ss";
 
     /// <summary>The shared logger with the empty tag; the console hooks its <see cref="HandleLog(string, string, int)"/> into the platform log.</summary>
-    public static QZLogger Logger => RunContext.find?.State<QZLoggerRunState>().logger ?? new QZLogger();
+    public static QZLogger Logger => RunContext.find is null ? new QZLogger() : RunContext.Get<QZLoggerRunState>().logger;
 
     /// <summary>The tag written before every message; empty by default.</summary>
     public string logPrefix = "";

@@ -53,7 +53,7 @@ public class QZNetwork : Behaviour
     }
 
     /// <summary>The utility's logger.</summary>
-    public static QZLogger amLogger => RunContext.find?.State<QZNetworkRunState>().amLogger ?? QZLogger.GetInstance("QZNetwork: ");
+    public static QZLogger amLogger => RunContext.find is null ? QZLogger.GetInstance("QZNetwork: ") : RunContext.Get<QZNetworkRunState>().amLogger;
 
     /// <summary>
     /// The running file download is to stop. Setting it stops every download under way; a download that
@@ -314,7 +314,7 @@ public sealed class QZNetworkRunState
     public QZNetwork? instance;
     public bool printDebug;
     public string postRequestResult = "";
-    public QZLogger amLogger = QZLogger.GetInstance("QZNetwork: ");
+    public readonly QZLogger amLogger = QZLogger.GetInstance("QZNetwork: ");
     public readonly ProcessEvent errorWebDownloadCallbacks = new();
     public readonly object runningGate = new();
     public readonly HashSet<WebRequest> runningDownloads = new();
