@@ -11,7 +11,7 @@ namespace Studio.Tests.Events;
 /// </summary>
 internal sealed class HubWorld : IDisposable
 {
-    public HubWorld(Action<StartupAssets>? configure = null, bool mockBridge = false, RuntimePlatform? platform = null)
+    public HubWorld(Action<StartupAssets>? configure = null, bool mockBridge = false, RuntimePlatform? platform = null, int width = 1920, int height = 1080)
     {
         global::QZEvents.QZEvents.ResetRun();
         world = new StartupWorld(a =>
@@ -20,7 +20,7 @@ internal sealed class HubWorld : IDisposable
             a.markers.Add("QZEvents");
             a.scenes.Add("Third");
             configure?.Invoke(a);
-        }, fakePlugins: false, platform: platform);
+        }, width, height, fakePlugins: false, platform: platform);
         if (!mockBridge && platform is null) NativeBridge.Use(bridge);
     }
 
