@@ -79,7 +79,7 @@ public sealed class PolicySharingInternetTests : IDisposable
         Assert.False(Policy.IsBasePolicyAccepted());
         Assert.DoesNotContain(java.staticCalls, c => c.method.Contains("ccepted", StringComparison.Ordinal));
 
-        java.throwing.Add("getPrivacyUrl");
+        java.failing.Add("getPrivacyUrl");
         Assert.Equal("", Policy.GetPrivacyUrl());
         Assert.Single(_engine.logs, l => l.type == LogType.Exception);
     }
