@@ -27,7 +27,7 @@ public sealed class AndroidBridgeTests : IDisposable
         .Where(l => l.message.StartsWith("QZEvents: ", StringComparison.Ordinal))
         .Select(l => l.message["QZEvents: ".Length..]).ToList();
 
-    private List<(LogType type, string message, string stack)> Exceptions() => _engine.logs.Where(l => l.type == LogType.Exception).ToList();
+    private List<(LogType type, string message)> Exceptions() => _engine.logs.Where(l => l.type == LogType.Exception).ToList();
 
     private static string S(string text) => $"String \"{text}\"";
 
@@ -134,14 +134,14 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_throwing_java_method_gives_the_neutral_result_and_one_logged_exception(
         string javaMethod, Func<AndroidBridge, object?> call, object neutral, string debugLine)
     {
-        _java.throwing.Add(javaMethod);
+        _java.failing.Add(javaMethod);
         _bridge.DebugMode = true;
 
         var answer = call(_bridge);
 
         Assert.Equal(neutral, answer);
         var logged = Assert.Single(Exceptions());
-        Assert.Contains("IllegalStateException in " + javaMethod, logged.message, StringComparison.Ordinal);
+        Assert.Contains(javaMethod + " failed", logged.message, StringComparison.Ordinal);
         Assert.Equal(debugLine, HubLines().Last());
     }
 
@@ -159,7 +159,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void A_failing_listener_registration_is_announced_and_logged_but_not_raised()
     {
-        _java.throwing.Add("addAdListener");
+        _java.failing.Add("addAdListener");
 
         _bridge.AddAdListener("QZEvents", "policy");
 
@@ -186,7 +186,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [MemberData(nameof(HandleFailureReachesCaller))]
     public void A_missing_java_class_reaches_the_caller_of_the_nine_handle_first_operations(Action<AndroidBridge> call)
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
         _bridge.DebugMode = true;
 
         var failure = Assert.Throws<JavaException>(() => call(_bridge));
@@ -213,7 +213,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [MemberData(nameof(HandleFailureIsNeutral))]
     public void Every_other_operation_logs_a_missing_class_and_answers_neutrally(Func<AndroidBridge, object?> call, object? neutral)
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
 
         Assert.Equal(neutral, call(_bridge));
         Assert.Single(Exceptions());
@@ -223,11 +223,11 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void A_failed_handle_creation_is_tried_again_by_the_next_operation()
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
         Assert.False(_bridge.IsPolicyReady());
         Assert.Null(_bridge.playerActivityContext);
 
-        _java.classMissing = false;
+        _java.failing.Remove("FindClass");
         Assert.True(_bridge.IsPolicyReady());
 
         Assert.Equal(2, _java.trail.Count(t => t.StartsWith("FindClass", StringComparison.Ordinal)));
@@ -327,7 +327,7 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_failing_put_is_logged_share_is_not_called_and_every_java_object_is_released()
     {
         _bridge.ResumeSceneEvent();
-        _java.throwingInstance.Add("put");
+        _java.failing.Add("put");
 
         _bridge.Share("vk", new Dictionary<string, string> { ["title"] = "Hi", ["more"] = "x" });
 
@@ -341,7 +341,7 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_failing_share_call_is_logged_and_the_map_released()
     {
         _bridge.ResumeSceneEvent();
-        _java.throwing.Add("share");
+        _java.failing.Add("share");
 
         _bridge.Share("vk", new Dictionary<string, string> { ["title"] = "Hi" });
 
