@@ -24,7 +24,7 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
@@ -45,7 +45,10 @@ public static class Program
         bool quitAfterFirstFrame,
         bool help);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, ProgramSetup.Game);
+
+    /// <summary>Reads the command line, opens the window and runs the engine until it quits; returns the exit code.</summary>
+    public static int Run(string[] args, ProgramSetup setup)
     {
         var sinceStart = Stopwatch.StartNew();
         if (!TryParse(args, out var launch, out var problem))
@@ -60,12 +63,14 @@ public static class Program
         }
 
         string assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets);
-        if (launch.scene is not null && SceneProblem(assetsPath, launch.scene) is { } sceneProblem)
+        // A folder given by --assets holds the scene list too.
+        string? scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null;
+        if (launch.scene is not null && SceneProblem(scenesPath ?? assetsPath, launch.scene) is { } sceneProblem)
         {
             Console.Error.WriteLine(sceneProblem);
             return ExitBadArguments;
         }
-        string dataPath = EngineOptions.ResolveDataPath(args, Company, Product);
+        string dataPath = DataPath(args, setup);
         if (DataFolder.Problem(dataPath) is { } folderProblem)
         {
             Console.Error.WriteLine($"The data folder '{dataPath}' cannot be used: {folderProblem}. Give --data-dir (or {EngineOptions.DataDirVariable(Product)}) a folder you can write to.");
@@ -81,6 +86,7 @@ public static class Program
         var options = new EngineOptions
         {
             assetsPath = assetsPath,
+            scenesPath = scenesPath,
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
@@ -93,11 +99,11 @@ public static class Program
 #endif
         };
 
-        PrepareFastStart(options.dataPath);
+        PrepareFastStart(options.dataPath, setup);
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = Product, size = launch.windowSize, fullscreen = launch.fullscreen });
+            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen });
         }
         catch (WindowUnavailableException e)
         {
@@ -151,9 +157,9 @@ public static class Program
     }
 
     /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>
-    internal static string? SceneProblem(string assetsPath, string scene)
+    internal static string? SceneProblem(string sceneListPath, string scene)
     {
-        var file = Path.Combine(assetsPath, "build.json");
+        var file = Path.Combine(sceneListPath, "build.json");
         BuildSettings build;
         try { build = File.Exists(file) ? BuildSettings.Parse(File.ReadAllText(file), file) : BuildSettings.Empty; }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -171,7 +177,7 @@ public static class Program
     /// (recorded in the cache folder). The component types of scene documents are looked up in the game's,
     /// the framework's and the engine's assemblies only, not in every library they load.
     /// </summary>
-    private static void PrepareFastStart(string dataPath)
+    private static void PrepareFastStart(string dataPath, ProgramSetup setup)
     {
         try
         {
@@ -187,6 +193,18 @@ public static class Program
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(CustomCode.CustomResourcesManager).Assembly);
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
+        foreach (var assembly in setup.components) ComponentRegistry.Shared.Register(assembly);
+    }
+
+    /// <summary>
+    /// The data folder asked for by --data-dir or the environment, else the player's; a program of samples
+    /// keeps its settings in a folder of its own inside the player's, so trying a sample changes no save.
+    /// </summary>
+    private static string DataPath(string[] args, ProgramSetup setup)
+    {
+        var path = EngineOptions.ResolveDataPath(args, Company, Product);
+        if (setup.dataSubfolder is { } own && path == EngineOptions.DefaultDataPath(Company, Product)) path = Path.Combine(path, own);
+        return path;
     }
 
     private static bool s_screenshotAsked;

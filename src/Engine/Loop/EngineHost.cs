@@ -60,7 +60,7 @@ public sealed class EngineHost : IDisposable
         invokes = new InvokeScheduler(this);
         resources = new ResourceStore(Path.Combine(options.assetsPath, "Resources"));
         documents = new DocumentLoader(this);
-        var build = LoadBuildSettings(options.assetsPath, out var buildProblem);
+        var build = LoadBuildSettings(options.sceneListPath, out var buildProblem);
         scenes = new SceneRegistry(this, build);
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
 
@@ -102,10 +102,10 @@ public sealed class EngineHost : IDisposable
     public long fixedStepCount => time.fixedStepCount;
     public int frameCount => time.frameCount;
 
-    private static BuildSettings LoadBuildSettings(string assetsPath, out string? problem)
+    private static BuildSettings LoadBuildSettings(string sceneListPath, out string? problem)
     {
         problem = null;
-        var file = Path.Combine(assetsPath, "build.json");
+        var file = Path.Combine(sceneListPath, "build.json");
         if (!File.Exists(file)) return BuildSettings.Empty;
         try { return BuildSettings.Parse(File.ReadAllText(file), file); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -123,7 +123,7 @@ public sealed class EngineHost : IDisposable
     {
         if (scenes.build.scenes.Count == 0)
         {
-            PlatformLog.LogError($"The build list in {Path.Combine(options.assetsPath, "build.json")} names no scene; there is nothing to open.");
+            PlatformLog.LogError($"The build list in {Path.Combine(options.sceneListPath, "build.json")} names no scene; there is nothing to open.");
             return false;
         }
         var load = firstScene is null ? scenes.Request(0, false) : scenes.Request(firstScene, false);
