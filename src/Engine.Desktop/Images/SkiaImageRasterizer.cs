@@ -91,7 +91,16 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         return image;
     }
 
-    private SKSvg Parsed(string key, byte[] data) => _pictures.Get(key, () => LoadSvg(data));
+    private int _parses;
+
+    /// <summary>How many SVG documents have been parsed (each picture once while it is kept), for benches and tests.</summary>
+    public int parses => _parses;
+
+    private SKSvg Parsed(string key, byte[] data) => _pictures.Get(key, () =>
+    {
+        Interlocked.Increment(ref _parses);
+        return LoadSvg(data);
+    });
 
     private static InvalidDataException UnknownFormat(string extension) =>
         new($"'{extension}' is not an image format the game reads (.svg, .png)");
