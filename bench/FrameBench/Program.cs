@@ -8,8 +8,8 @@ namespace FrameBench;
 /// <summary>
 /// CPU time and managed allocation per frame on the headless backend at 1920 × 1080:
 /// 1. a scene of 1,000 objects with an Update each (plus physics ticks, routines and delayed steps);
-/// 2. the game's gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission;
-/// 3. the interface gallery (every widget, tweens, an animated watcher and a GUI window): update, canvases and the GUI pass.
+/// 2. the samples' gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission;
+/// 3. the samples' interface gallery (every widget, tweens, an animated watcher and a GUI window): update, canvases and the GUI pass.
 /// Run: dotnet run -c Release --project bench/FrameBench [-- objects frames]
 /// </summary>
 public static class Program
@@ -49,10 +49,9 @@ public static class Program
 
     private static bool Gallery(int frames)
     {
-        var assets = FindGameAssets();
         var data = Path.Combine(Path.GetTempPath(), "framebench-gallery-" + Environment.ProcessId);
         var backend = new HeadlessBackend(1920, 1080);
-        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = assets });
+        using var host = new EngineHost(backend, SampleOptions(data));
         SceneManager.LoadScene("Gallery");
         host.RunFrames(2);
         Console.WriteLine($"== the gallery scene, 1920 x 1080: {backend.recorder.quads.Count} sprite quads and {backend.textRecorder.drawn.Count} texts a frame ==");
@@ -63,12 +62,11 @@ public static class Program
 
     private static bool UiGallery(int frames)
     {
-        var assets = FindGameAssets();
         var data = Path.Combine(Path.GetTempPath(), "framebench-uigallery-" + Environment.ProcessId);
         var backend = new HeadlessBackend(1920, 1080);
-        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = assets });
-        // The gallery's own behaviours live in the game's assembly, which nothing here has loaded yet.
-        ComponentRegistry.Shared.Register(typeof(KissGame.Gallery.GuiDemo).Assembly);
+        using var host = new EngineHost(backend, SampleOptions(data));
+        // The gallery's own behaviours live in the samples' assembly, which nothing here has loaded yet.
+        ComponentRegistry.Shared.Register(typeof(KissGame.Samples.Gallery.GuiDemo).Assembly);
         SceneManager.LoadScene("UiGallery");
         host.RunFrames(2);
         host.RunFrames(60); // the GUI layout settles its spare room from the frame before
@@ -85,14 +83,22 @@ public static class Program
         return allocated == 0;
     }
 
-    private static string FindGameAssets()
+    /// <summary>The samples' scene list (source copy) drawn with the game's resources.</summary>
+    private static EngineOptions SampleOptions(string data) => new()
+    {
+        dataPath = data, logToConsole = true, logToFile = false,
+        assetsPath = FindFolder(Path.Combine("src", "KissGame", "assets")),
+        scenesPath = FindFolder(Path.Combine("samples", "KissGame.Samples", "assets")),
+    };
+
+    private static string FindFolder(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "KissGame", "assets");
+            var candidate = Path.Combine(dir.FullName, relative);
             if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
         }
-        throw new DirectoryNotFoundException("src/KissGame/assets not found above " + AppContext.BaseDirectory);
+        throw new DirectoryNotFoundException(relative + " not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Runs the frames after a warm-up; beforeFrame (given the frame's number) feeds input to each frame.</summary>

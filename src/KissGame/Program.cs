@@ -24,7 +24,7 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
@@ -45,7 +45,10 @@ public static class Program
         bool quitAfterFirstFrame,
         bool help);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, ProgramSetup.Game);
+
+    /// <summary>Reads the command line, opens the window and runs the engine until it quits; returns the exit code.</summary>
+    public static int Run(string[] args, ProgramSetup setup)
     {
         var sinceStart = Stopwatch.StartNew();
         if (!TryParse(args, out var launch, out var problem))
@@ -62,11 +65,13 @@ public static class Program
         var options = new EngineOptions
         {
             assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets),
+            // A folder given by --assets holds the scene list too.
+            scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null,
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
             version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            dataPath = EngineOptions.ResolveDataPath(args, Company, Product),
+            dataPath = DataPath(args, setup),
             languageOverride = launch.language,
             fontFile = launch.font,
 #if DEBUG
@@ -76,11 +81,11 @@ public static class Program
 
         var cacheFolder = PrepareFastStart(options.dataPath);
         // Component types are looked up while the window opens.
-        var registered = Task.Run(RegisterComponentTypes);
+        var registered = Task.Run(() => RegisterComponentTypes(setup));
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = Product, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
+            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
         }
         catch (WindowUnavailableException e)
         {
@@ -139,11 +144,23 @@ public static class Program
     }
 
     /// <summary>The component types of scene documents are looked up in the game's, the framework's and the engine's assemblies only, not in every library they load.</summary>
-    private static void RegisterComponentTypes()
+    private static void RegisterComponentTypes(ProgramSetup setup)
     {
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(CustomCode.CustomResourcesManager).Assembly);
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
+        foreach (var assembly in setup.components) ComponentRegistry.Shared.Register(assembly);
+    }
+
+    /// <summary>
+    /// The data folder asked for by --data-dir or the environment, else the player's; a program of samples
+    /// keeps its settings in a folder of its own inside the player's, so trying a sample changes no save.
+    /// </summary>
+    private static string DataPath(string[] args, ProgramSetup setup)
+    {
+        var path = EngineOptions.ResolveDataPath(args, Company, Product);
+        if (setup.dataSubfolder is { } own && path == EngineOptions.DefaultDataPath(Company, Product)) path = Path.Combine(path, own);
+        return path;
     }
 
     /// <summary>

@@ -3,19 +3,21 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Studio.Tests.Network;
+namespace TestSupport;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port; each path answers through its handler.</summary>
-public sealed class LocalHttpServer : IDisposable
+public sealed class TestHttpServer : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, Func<HttpListenerContext, Received, Task>> _routes = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _loop;
 
-    public sealed record Received(string method, string pathAndQuery, IReadOnlyDictionary<string, string> headers, byte[] body);
+    /// <summary>One request as it arrived: the path without and with its query, and how the body was framed.</summary>
+    public sealed record Received(string method, string path, string pathAndQuery, IReadOnlyDictionary<string, string> headers,
+        byte[] body, long contentLength, bool chunked);
 
-    public LocalHttpServer()
+    public TestHttpServer()
     {
         (_listener, port) = Start();
         _loop = Task.Run(AcceptLoop);
@@ -46,7 +48,8 @@ public sealed class LocalHttpServer : IDisposable
             ctx.Response.Close();
         });
 
-    public void Route(string path, int status, string body) => Route(path, status, Encoding.UTF8.GetBytes(body));
+    public void Route(string path, int status, string body, string contentType = "text/plain; charset=utf-8") =>
+        Route(path, status, Encoding.UTF8.GetBytes(body), contentType);
 
     /// <summary>Sends `first` bytes at once, signals `sent`, then waits for the server to stop (the client gives up first).</summary>
     public void RouteStalling(string path, byte[] first, TaskCompletionSource sent) =>
@@ -111,7 +114,8 @@ public sealed class LocalHttpServer : IDisposable
             await request.InputStream.CopyToAsync(body);
             var headers = request.Headers.AllKeys.Where(k => k is not null)
                 .ToDictionary(k => k!, k => request.Headers[k]!, StringComparer.OrdinalIgnoreCase);
-            var received = new Received(request.HttpMethod, request.Url!.PathAndQuery, headers, body.ToArray());
+            var received = new Received(request.HttpMethod, request.Url!.AbsolutePath, request.Url.PathAndQuery, headers, body.ToArray(),
+                request.ContentLength64, request.Headers["Transfer-Encoding"] is not null);
             requests.Enqueue(received);
 
             if (_routes.TryGetValue(request.Url.AbsolutePath, out var handler)) await handler(ctx, received);
@@ -123,7 +127,7 @@ public sealed class LocalHttpServer : IDisposable
         }
         catch (Exception)
         {
-            // The client went away (stopped, timed out) or the server is stopping: nothing to answer.
+            // The client went away (abort, time-out) or the server is stopping: nothing to answer.
             try { ctx.Response.Abort(); } catch (Exception) { }
         }
     }
