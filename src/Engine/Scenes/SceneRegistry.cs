@@ -10,6 +10,7 @@ internal sealed class SceneRegistry
     // The build index of the scene open before the active one, where a failed loading screen returns.
     private int _previousIndex = -1;
     private bool _openedAny;
+    private int _returnTo = -1;
 
     public SceneRegistry(EngineHost host, BuildSettings build)
     {
@@ -87,6 +88,12 @@ internal sealed class SceneRegistry
     /// <summary>End of frame: opens the scenes whose documents are ready, in the order they were asked for.</summary>
     public void ProcessLoads()
     {
+        // The way back after a failed load opens a frame later, so the failed load's last step is seen.
+        if (_returnTo >= 0)
+        {
+            Enqueue(build.scenes[_returnTo], _returnTo, asynchronous: false);
+            _returnTo = -1;
+        }
         while (_loads.Count > 0)
         {
             var op = _loads[0];
@@ -143,7 +150,7 @@ internal sealed class SceneRegistry
         }
         if (loadingScreen)
         {
-            Enqueue(build.scenes[_previousIndex], _previousIndex, asynchronous: false);
+            _returnTo = _previousIndex;
             return $"Going back to '{build.scenes[_previousIndex]}'.";
         }
         return $"The game stays in '{active.name}'.";
