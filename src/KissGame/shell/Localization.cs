@@ -186,13 +186,23 @@ public sealed class Localization
         var last = self.lastFound;
         if (Matches(last, key, language) && last!.Count > language) return last[language];
         if (run.dictionary is null) return key;
+        List<string>? found = null, ragged = null;
         foreach (var row in run.dictionary)
         {
-            if (!Matches(row, key, language)) continue;
-            self.lastFound = row;
-            return row.Count > language ? row[language] : key;
+            if (Matches(row, key, language))
+            {
+                found = row;
+                break;
+            }
+            if (ragged is null && row.Count > 0 && row[0] == key) ragged = row;
         }
-        return key;
+        found ??= ragged;
+        if (found is null) return key;
+        self.lastFound = found;
+        if (found.Count > language) return found[language];
+        // A row cut short by a damaged table: English when it has it, else the key.
+        const int english = (int)Languages.EN;
+        return language != english && found.Count > english && found[english].Length > 0 ? found[english] : key;
     }
 }
 

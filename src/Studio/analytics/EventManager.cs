@@ -653,6 +653,8 @@ public partial class EventManager : Behaviour
 /// <summary>The analytics plugin's process-wide members: the loaded manager, its logger, the reports held until it loads, the host's settings.</summary>
 public sealed class EventManagerRunState
 {
+    /// <summary>The analytics debug menu.</summary>
+    public UI.Menu? newMenu;
     public EventManager? instance;
     public QZLogger? amLogger = QZLogger.GetInstance("Tallyfold: ");
     public IDictionary<string, string>? custoData;

@@ -268,13 +268,15 @@ public partial class QZEvents : Behaviour
 
     public void OnResumeEvent() => run.resume.Raise();
 
-    /// <summary>Draws the events debug page. The page itself is not part of this build yet, so nothing is drawn.</summary>
-    public void DrawDebugMenu()
-    {
-    }
+    /// <summary>Draws the events debug page, made on first use and kept for the run (call in a GUI pass).</summary>
+    public void DrawDebugMenu() => (RunContext.Get<QZEventsRunState>().debugMenu ??= new UI.Menu()).Show();
 
-    /// <summary>Closes the events debug page.</summary>
-    public void CloseDebugMenu() => DebugMenu = false;
+    /// <summary>Closes the events debug page; the next time it opens it starts at its main folder.</summary>
+    public void CloseDebugMenu()
+    {
+        DebugMenu = false;
+        RunContext.Peek<QZEventsRunState>()?.debugMenu?.Reset();
+    }
 
     // ---- lifecycle ----
 
@@ -551,4 +553,7 @@ public sealed class QZEventsRunState
     public readonly ProcessEvent interstitialLoaded = new();
     public readonly ProcessEvent interstitialFailed = new();
     public readonly ProcessEvent endInit = new();
+
+    /// <summary>The events debug page, made by the first <see cref="QZEvents.DrawDebugMenu"/>.</summary>
+    public UI.Menu? debugMenu;
 }

@@ -7,7 +7,6 @@ public static class Sharing
 {
     private static SharingRunState run => RunContext.Get<SharingRunState>();
 
-
     /// <summary>The post was shared.</summary>
     public static event Action Completed { add => Ad.Add(run.completed, value); remove => run.completed.Remove(value); }
 
@@ -16,6 +15,12 @@ public static class Sharing
 
     /// <summary>The share failed; the error text in its JSON form (a text arrives in double quotes, a missing one as null).</summary>
     public static event Action<string> Error { add => Ad.Add(run.error, value); remove => run.error.Remove(value); }
+
+    /// <summary>The names of the networks the native layer can share to, in its order; empty when it names none.</summary>
+    public static List<string> GetSocialNetworks() => NativeBridge.GetSocialNetworks();
+
+    /// <summary>Shares a post with named parameters; the outcome arrives as <see cref="Completed"/>, <see cref="Canceled"/> or <see cref="Error"/>.</summary>
+    public static void Share(string networkName, IDictionary<string, string> parameters) => NativeBridge.Share(networkName, parameters);
 
     public static void OnCompletedEvent() => run.completed.Raise();
     public static void OnCaneledEvent() => run.canceled.Raise();

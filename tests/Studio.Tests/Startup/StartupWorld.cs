@@ -35,7 +35,7 @@ internal sealed class StartupAssets
 internal sealed class StartupWorld : IDisposable
 {
     public StartupWorld(Action<StartupAssets>? configure = null, int width = 1920, int height = 1080,
-        CustomResourcesManagerPlugins? plugins = null, bool fakePlugins = true)
+        CustomResourcesManagerPlugins? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null)
     {
         assets = new StartupAssets();
         configure?.Invoke(assets);
@@ -43,13 +43,15 @@ internal sealed class StartupWorld : IDisposable
         WriteAssets(Path.Combine(root, "assets"));
 
         backend = new HeadlessBackend(width, height);
-        host = new EngineHost(backend, new EngineOptions
+        var options = new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
             dataPath = Path.Combine(root, "data"),
             logToConsole = false,
             logToFile = false,
-        });
+        };
+        if (platform is { } chosen) options.platform = chosen;
+        host = new EngineHost(backend, options);
         PlatformLog.messageReceived += Record;
         if (fakePlugins) CustomResourcesManagerPlugins.Use(plugins ?? FakePlugins.Table());
     }
