@@ -24,11 +24,11 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
-        ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first scene is shown, then quit"),
+        ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
         ("--help", "print these flags and quit"),
     };
 
@@ -45,7 +45,10 @@ public static class Program
         bool quitAfterFirstFrame,
         bool help);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, ProgramSetup.Game);
+
+    /// <summary>Reads the command line, opens the window and runs the engine until it quits; returns the exit code.</summary>
+    public static int Run(string[] args, ProgramSetup setup)
     {
         var sinceStart = Stopwatch.StartNew();
         if (!TryParse(args, out var launch, out var problem))
@@ -62,11 +65,13 @@ public static class Program
         var options = new EngineOptions
         {
             assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets),
+            // A folder given by --assets holds the scene list too.
+            scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null,
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
             version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            dataPath = EngineOptions.ResolveDataPath(args, Company, Product),
+            dataPath = DataPath(args, setup),
             languageOverride = launch.language,
             fontFile = launch.font,
 #if DEBUG
@@ -74,17 +79,20 @@ public static class Program
 #endif
         };
 
-        PrepareFastStart(options.dataPath);
+        var cacheFolder = PrepareFastStart(options.dataPath);
+        // Component types are looked up while the window opens.
+        var registered = Task.Run(() => RegisterComponentTypes(setup));
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = Product, size = launch.windowSize, fullscreen = launch.fullscreen });
+            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
             return ExitFailed;
         }
+        registered.Wait();
 
         EngineHost host;
         try { host = new EngineHost(backend, options); }
@@ -95,12 +103,19 @@ public static class Program
         }
         using (host)
         {
-            if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
+            Task startupKept = Task.CompletedTask;
+            WhenFirstGameSceneShown(host, backend, () =>
+            {
+                startupKept = backend.FinishStartup();
+                if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
+            });
             host.Boot(launch.scene);
             while (host.Step())
             {
                 if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
             }
+            // A quit right after the first frame must still leave the picture cache for the next start.
+            startupKept.Wait(TimeSpan.FromSeconds(5));
             return host.exitCode;
         }
     }
@@ -108,10 +123,10 @@ public static class Program
     /// <summary>
     /// Start-up work that shortens the wait for the first frame. Opening the window holds the main thread for
     /// about a tenth of a second; the runtime compiles, on other cores, the methods the last start needed
-    /// (recorded in the cache folder). The component types of scene documents are looked up in the game's,
-    /// the framework's and the engine's assemblies only, not in every library they load.
+    /// (recorded in the cache folder, which also keeps the first scene's pictures rasterized). Returns the
+    /// cache folder, or null when it cannot be made.
     /// </summary>
-    private static void PrepareFastStart(string dataPath)
+    private static string? PrepareFastStart(string dataPath)
     {
         try
         {
@@ -119,14 +134,61 @@ public static class Program
             Directory.CreateDirectory(cache);
             System.Runtime.ProfileOptimization.SetProfileRoot(cache);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            return cache;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Only speed is lost: the game starts as it would the first time.
+            return null;
         }
+    }
+
+    /// <summary>The component types of scene documents are looked up in the game's, the framework's and the engine's assemblies only, not in every library they load.</summary>
+    private static void RegisterComponentTypes(ProgramSetup setup)
+    {
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(CustomCode.CustomResourcesManager).Assembly);
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
+        foreach (var assembly in setup.components) ComponentRegistry.Shared.Register(assembly);
+    }
+
+    /// <summary>
+    /// The data folder asked for by --data-dir or the environment, else the player's; a program of samples
+    /// keeps its settings in a folder of its own inside the player's, so trying a sample changes no save.
+    /// </summary>
+    private static string DataPath(string[] args, ProgramSetup setup)
+    {
+        var path = EngineOptions.ResolveDataPath(args, Company, Product);
+        if (setup.dataSubfolder is { } own && path == EngineOptions.DefaultDataPath(Company, Product)) path = Path.Combine(path, own);
+        return path;
+    }
+
+    /// <summary>
+    /// Runs `shown` once, right after the first frame that shows the first game scene: the scene opened with
+    /// --scene, or the one the start-up scene (build index 0, which draws nothing) opens next.
+    /// </summary>
+    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, Action shown)
+    {
+        bool sceneShown = host.buildSettings.scenes.Count == 0;
+        bool done = false;
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1) sceneShown = true;
+        };
+        backend.framePresented += () =>
+        {
+            if (done || !sceneShown) return;
+            done = true;
+            shown();
+        };
+    }
+
+    private static void PrintFirstFrameAndQuit()
+    {
+        long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Console.WriteLine($"{FirstFrameMarker} {micros.ToString(CultureInfo.InvariantCulture)}");
+        Console.Out.Flush();
+        Application.Quit(ExitOk);
     }
 
     private static bool s_screenshotAsked;
@@ -154,22 +216,6 @@ public static class Program
         }
         Console.WriteLine($"Screenshot saved to {Path.GetFullPath(launch.screenshotPath!)}");
         Application.Quit(ExitOk);
-    }
-
-    private static void PrintFirstFrameAndQuit(EngineHost host, RaylibBackend backend)
-    {
-        bool sceneShown = host.buildSettings.scenes.Count == 0;
-        bool printed = false;
-        SceneManager.sceneLoaded += (_, _) => sceneShown = true;
-        backend.framePresented += () =>
-        {
-            if (printed || !sceneShown) return;
-            printed = true;
-            long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
-            Console.WriteLine($"{FirstFrameMarker} {micros.ToString(CultureInfo.InvariantCulture)}");
-            Console.Out.Flush();
-            Application.Quit(ExitOk);
-        };
     }
 
     internal static string HelpText()

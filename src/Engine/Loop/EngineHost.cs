@@ -59,7 +59,7 @@ public sealed class EngineHost : IDisposable
         invokes = new InvokeScheduler(this);
         resources = new ResourceStore(Path.Combine(options.assetsPath, "Resources"));
         documents = new DocumentLoader(this);
-        scenes = new SceneRegistry(this, LoadBuildSettings(options.assetsPath));
+        scenes = new SceneRegistry(this, LoadBuildSettings(options.sceneListPath));
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
         settings.Load();
         _hadFocus = backend.hasFocus;
@@ -87,9 +87,9 @@ public sealed class EngineHost : IDisposable
     public long fixedStepCount => time.fixedStepCount;
     public int frameCount => time.frameCount;
 
-    private static BuildSettings LoadBuildSettings(string assetsPath)
+    private static BuildSettings LoadBuildSettings(string sceneListPath)
     {
-        var file = Path.Combine(assetsPath, "build.json");
+        var file = Path.Combine(sceneListPath, "build.json");
         if (!File.Exists(file)) return BuildSettings.Empty;
         try { return BuildSettings.Parse(File.ReadAllText(file), file); }
         catch (Exception e) when (e is FormatException or IOException)
@@ -104,7 +104,7 @@ public sealed class EngineHost : IDisposable
     {
         if (scenes.build.scenes.Count == 0)
         {
-            PlatformLog.LogError($"The build list in {Path.Combine(options.assetsPath, "build.json")} names no scene; there is nothing to open.");
+            PlatformLog.LogError($"The build list in {Path.Combine(options.sceneListPath, "build.json")} names no scene; there is nothing to open.");
             return;
         }
         if (firstScene is null) SceneManager.LoadScene(0);
