@@ -26,8 +26,13 @@ internal static class AudioClipLoader
         double length = SoundSynthesizer.LengthOf(recipe);
         if (length < RenderInBackgroundSeconds) return new AudioClip(SoundSynthesizer.Render(recipe, name));
 
-        var dataPath = EngineHost.Current?.options.dataPath;
+        var host = EngineHost.Current;
+        var dataPath = host?.options.dataPath;
+        // A worker thread here is a scene read in the background: the sound is made there, so the scene
+        // opens with it ready. On the main thread it is made on a worker while the game goes on.
+        if (host is not null && !host.isMainThread) return new AudioClip(RenderOrRead(recipe, text, name, dataPath));
         var rendering = Task.Run(() => RenderOrRead(recipe, text, name, dataPath));
+        host?.TrackBackgroundWork(rendering);
         return new AudioClip(name, rendering, length, recipe.channels, recipe.sampleRate);
     }
 
