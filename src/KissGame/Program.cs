@@ -62,16 +62,36 @@ public static class Program
             return ExitOk;
         }
 
+        string assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets);
+        // A folder given by --assets holds the scene list too.
+        string? scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null;
+        if (launch.scene is not null && SceneProblem(scenesPath ?? assetsPath, launch.scene) is { } sceneProblem)
+        {
+            Console.Error.WriteLine(sceneProblem);
+            return ExitBadArguments;
+        }
+        string dataPath = DataPath(args, setup);
+        if (DataFolder.Problem(dataPath) is { } folderProblem)
+        {
+            Console.Error.WriteLine($"The data folder '{dataPath}' cannot be used: {folderProblem}. Give --data-dir (or {EngineOptions.DataDirVariable(Product)}) a folder you can write to.");
+            return ExitBadArguments;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataPath);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"The game is already running with the data folder '{dataPath}'; switch to that window, or start this one with another --data-dir.");
+            return ExitFailed;
+        }
+
         var options = new EngineOptions
         {
-            assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets),
-            // A folder given by --assets holds the scene list too.
-            scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null,
+            assetsPath = assetsPath,
+            scenesPath = scenesPath,
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
             version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            dataPath = DataPath(args, setup),
+            dataPath = dataPath,
             languageOverride = launch.language,
             fontFile = launch.font,
 #if DEBUG
@@ -96,6 +116,12 @@ public static class Program
 
         EngineHost host;
         try { host = new EngineHost(backend, options); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            backend.Dispose();
+            Console.Error.WriteLine($"The data folder '{dataPath}' cannot be used: {e.Message.TrimEnd('.')}. Give --data-dir a folder you can write to.");
+            return ExitBadArguments;
+        }
         catch
         {
             backend.Dispose();
@@ -109,7 +135,8 @@ public static class Program
                 startupKept = backend.FinishStartup();
                 if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
             });
-            host.Boot(launch.scene);
+            if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
+            if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step())
             {
                 if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
@@ -118,6 +145,40 @@ public static class Program
             startupKept.Wait(TimeSpan.FromSeconds(5));
             return host.exitCode;
         }
+    }
+
+    /// <summary>
+    /// A scene opened by name skips the start-up scene, which is where the build file is read and, through
+    /// the first scene controller, the text table loaded and the language chosen. Every scene gets both,
+    /// however the game was started.
+    /// </summary>
+    private static void PrepareShellForDirectScene()
+    {
+        var buildFile = Path.Combine(Application.streamingAssetsPath, QZConfigsParser.QZBuildParamsInside.QZ_BUILDS_FILE_NAME);
+        try
+        {
+            if (File.Exists(buildFile)) QZConfigsParser.QZParseJsonConfig.parseBuildParams(File.ReadAllText(buildFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
+        }
+        KissGame.Shell.Main.Init();
+    }
+
+    /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>
+    internal static string? SceneProblem(string sceneListPath, string scene)
+    {
+        var file = Path.Combine(sceneListPath, "build.json");
+        BuildSettings build;
+        try { build = File.Exists(file) ? BuildSettings.Parse(File.ReadAllText(file), file) : BuildSettings.Empty; }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return $"--scene: the build list cannot be read ({e.Message.TrimEnd('.')}); fix build.json first.";
+        }
+        if (build.IndexOf(scene) >= 0) return null;
+        if (build.scenes.Count == 0) return $"--scene: the build list {file} names no scene; add '{scene}' to it.";
+        return $"--scene: there is no scene '{scene}' in the build list (names are case-sensitive); use one of {string.Join(", ", build.scenes)}. See --help.";
     }
 
     /// <summary>
@@ -169,7 +230,8 @@ public static class Program
     /// </summary>
     private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, Action shown)
     {
-        bool sceneShown = host.buildSettings.scenes.Count == 0;
+        // Only a frame with a scene in it counts: a start that fails to open one never reports a first frame.
+        bool sceneShown = false;
         bool done = false;
         SceneManager.sceneLoaded += (scene, _) =>
         {
@@ -275,6 +337,11 @@ public static class Program
                     break;
                 case "--language":
                     if (!TakeValue(args, ref i, inline, name, "a language code like ja or pt-BR", out language, out problem)) return false;
+                    if (!IsGameLanguage(language))
+                    {
+                        problem = $"--language: '{language}' is not a language of this game; use one of {string.Join(", ", GameLanguageCodes)} (a region may follow, as in pt-BR). See --help.";
+                        return false;
+                    }
                     break;
                 case "--font":
                     if (!TakeValue(args, ref i, inline, name, "a font file like MyFont.ttf", out font, out problem)) return false;
@@ -319,6 +386,15 @@ public static class Program
         }
         launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help);
         return true;
+    }
+
+    private static IEnumerable<string> GameLanguageCodes => KissGame.Shell.Localization.langMap.Where(c => c.Length > 0);
+
+    /// <summary>A code of one of the table's languages, alone or with a region ("pt", "pt-BR", "zh_CN").</summary>
+    private static bool IsGameLanguage(string code)
+    {
+        var language = code.Split('-', '_')[0];
+        return language.Length > 0 && GameLanguageCodes.Contains(language, StringComparer.OrdinalIgnoreCase);
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string flag, string what, out string value, out string? problem)
