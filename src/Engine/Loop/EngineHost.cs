@@ -255,12 +255,16 @@ public sealed class EngineHost : IDisposable
             _hadFocus = focus;
             if (!focus) input.ReleaseAll();
             lifecycle.Broadcast(AppCallback.Focus, focus);
+            // A player who switches away may not come back: what changed is saved now, off the main thread.
+            if (!focus) settings.SaveInBackground();
         }
         bool paused = backend.isPaused;
         if (paused != _wasPaused)
         {
             _wasPaused = paused;
             lifecycle.Broadcast(AppCallback.Pause, paused);
+            // A paused app may be ended without another frame: saved before going on.
+            if (paused) settings.Flush();
         }
         if (backend.closeRequested && !quitRequested) RequestQuit(0);
     }
@@ -273,6 +277,7 @@ public sealed class EngineHost : IDisposable
         lifecycle.FlushDestroys();
         log.FlushFile();
         if (quitRequested) FinishQuit();
+        else settings.SaveWhenDue(backend.clock.now);
     }
 
     private void FinishQuit()
@@ -318,10 +323,26 @@ public sealed class EngineHost : IDisposable
         return exitCode;
     }
 
+    private readonly List<Task> _backgroundWork = new();
+
+    /// <summary>Work on a worker thread that writes into the data folder (rendered sounds for the cache); the run waits for it when it ends.</summary>
+    internal void TrackBackgroundWork(Task work)
+    {
+        lock (_backgroundWork)
+        {
+            _backgroundWork.RemoveAll(t => t.IsCompleted);
+            _backgroundWork.Add(work);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Task[] unfinished;
+        lock (_backgroundWork) unfinished = _backgroundWork.ToArray();
+        try { Task.WaitAll(unfinished, TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { } // failures were the work's own to report
         settings.Flush();
         log.Dispose();
         backend.Dispose();
