@@ -18,6 +18,16 @@ public sealed class FocusNavigator
     public float ringThickness { get; set; } = 5f;
     public float ringGap { get; set; } = 6f;
 
+    /// <summary>
+    /// Whether the ring is drawn (for the whole run; off until a game turns it on, so the controls keep only
+    /// their highlighted look).
+    /// </summary>
+    public static bool showRing
+    {
+        get => RunContext.Peek<FocusRunState>()?.showRing ?? false;
+        set => RunContext.Get<FocusRunState>().showRing = value;
+    }
+
     /// <summary>The share of a slider's range one key press moves it.</summary>
     public float sliderStep { get; set; } = 0.1f;
 
@@ -44,6 +54,7 @@ public sealed class FocusNavigator
     {
         SetFocus(control);
         _keyboardShown = control is not null;
+        ShowLook();
     }
 
     /// <summary>The controls the focus can reach now, with their screen rectangles (top-left origin).</summary>
@@ -80,12 +91,13 @@ public sealed class FocusNavigator
         if (input.Down(KeyCode.Return) || input.Down(KeyCode.KeypadEnter) || input.Down(KeyCode.Space)) Press();
 
         if (focused is { } f) _focusedBounds = BoundsOf(f);
+        ShowLook();
     }
 
     // Drawn over every canvas: four plum bars with white ones inside.
     internal void Draw(IBackend backend)
     {
-        if (!isShown) return;
+        if (!isShown || !showRing) return;
         var r = _focusedBounds;
         float g = ringGap, t = ringThickness;
         Frame(backend, Rect.MinMax(r.xMin - g - t, r.yMin - g - t, r.xMax + g + t, r.yMax + g + t), t, ringColor);
@@ -245,11 +257,13 @@ public sealed class FocusNavigator
         if (_focused == control) return;
         if (_focused is not null) _focused.hasFocusLook = false;
         _focused = control;
-        if (control is not null)
-        {
-            control.hasFocusLook = true;
-            _focusedBounds = BoundsOf(control);
-        }
+        if (control is not null) _focusedBounds = BoundsOf(control);
+    }
+
+    // The pointer gives its own highlighted look; the keys give the same one.
+    private void ShowLook()
+    {
+        if (_focused is { } f) f.hasFocusLook = _keyboardShown;
     }
 
     private bool IsHovered(Selectable control) => _ui.router.hoveredObject is { } h && SelectableOf(h) == control;
@@ -271,4 +285,10 @@ public sealed class FocusNavigator
 
     private static Rect Union(in Rect a, in Rect b) =>
         Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+}
+
+/// <summary>The keyboard focus's process-wide settings.</summary>
+public sealed class FocusRunState
+{
+    public bool showRing;
 }
