@@ -8,8 +8,9 @@ namespace FrameBench;
 /// <summary>
 /// CPU time and managed allocation per frame on the headless backend at 1920 × 1080:
 /// 1. a scene of 1,000 objects with an Update each (plus physics ticks, routines and delayed steps);
-/// 2. the samples' gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission;
-/// 3. the samples' interface gallery (every widget, tweens, an animated watcher and a GUI window): update, canvases and the GUI pass.
+/// 2. 1,000 routines started and 1,000 stopped each frame, by ten components among 10,000 routines that wait;
+/// 3. the samples' gallery scene (sprites, flips, tints, sorting, fifteen lines of text): update and draw submission;
+/// 4. the samples' interface gallery (every widget, tweens, an animated watcher and a GUI window): update, canvases and the GUI pass.
 /// Run: dotnet run -c Release --project bench/FrameBench [-- objects frames]
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
         int objects = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
         bool clean = ManyObjects(objects, frames);
+        clean &= RoutineChurn(frames);
         clean &= Gallery(frames);
         clean &= UiGallery(frames);
         return clean ? 0 : 1;
@@ -43,6 +45,30 @@ public static class Program
         Console.WriteLine($"== {objects} objects with an Update each ==");
         long allocated = Measure(host, frames);
         Console.WriteLine($"physics ticks: {host.fixedStepCount}");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return allocated == 0;
+    }
+
+    /// <summary>
+    /// Ten components each stop the hundred routines they started the frame before (half by handle, the
+    /// rest all at once) and start a hundred again, while a hundred other components keep 10,000 routines
+    /// waiting. The routines are rewindable enumerator objects made once: the enumerator an iterator method
+    /// returns is its caller's allocation, not the scheduler's, so it is left out of what is measured.
+    /// </summary>
+    private static bool RoutineChurn(int frames)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "framebench-routines-" + Environment.ProcessId);
+        var backend = new HeadlessBackend(1920, 1080);
+        using var host = new EngineHost(backend, new EngineOptions { dataPath = data, logToConsole = true, logToFile = false, assetsPath = data });
+        for (int i = 0; i < 100; i++) new SceneObject("Idle" + i).AddComponent<IdleRoutines>();
+        var churners = new List<Churner>();
+        for (int i = 0; i < 10; i++) churners.Add(new SceneObject("Churner" + i).AddComponent<Churner>());
+        host.RunFrames(1);
+
+        Console.WriteLine("== 1,000 routines started and 1,000 stopped a frame, by 10 components, beside 10,000 waiting routines ==");
+        long allocated = Measure(host, frames);
+        long started = churners.Sum(c => c.startCount);
+        Console.WriteLine($"routines started: {started} ({started / (600 + frames + 1)} a frame)");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return allocated == 0;
     }
@@ -134,6 +160,42 @@ public static class Program
         {
             beforeFrame(first + i);
             host.RunFrames(1);
+        }
+    }
+
+    /// <summary>A routine that steps once a frame for ever and can be started again: one object serves every start.</summary>
+    private sealed class Rewindable : IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() => true;
+        public void Reset() { }
+    }
+
+    private sealed class IdleRoutines : Behaviour
+    {
+        private static readonly WaitForSeconds Wait = new(3600f);
+        protected override void Start()
+        {
+            for (int i = 0; i < 100; i++) StartCoroutine(Sleep());
+        }
+        private static IEnumerator Sleep()
+        {
+            yield return Wait;
+        }
+    }
+
+    private sealed class Churner : Behaviour
+    {
+        private readonly Rewindable[] _routines = Enumerable.Range(0, 100).Select(_ => new Rewindable()).ToArray();
+        private readonly Coroutine[] _handles = new Coroutine[100];
+        public long startCount;
+
+        protected override void Update()
+        {
+            for (int i = 0; i < _handles.Length; i += 2) StopCoroutine(_handles[i]);
+            StopAllCoroutines();
+            for (int i = 0; i < _routines.Length; i++) _handles[i] = StartCoroutine(_routines[i]);
+            startCount += _routines.Length;
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class SpriteResourceTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void An_image_resource_loads_as_a_sprite_of_its_own_size_at_100_pixels_per_unit()
+    public async Task An_image_resource_loads_as_a_sprite_of_its_own_size_at_100_pixels_per_unit()
     {
         var back = Resources.Load<Sprite>("Back/back1");
         Assert.NotNull(back);
@@ -39,7 +39,9 @@ public sealed class SpriteResourceTests : IDisposable
         Assert.Equal(new Vector2(19.2f, 10.8f), back.size);
         Assert.Equal(new Vector2(0.5f, 0.5f), back.pivot);
         Assert.Same(back, Resources.Load<Sprite>("Back/back1"));
-        Assert.Null(back.prepared); // loaded on the main thread: rasterized when first drawn
+        // loaded on the main thread: rasterized on a worker at once, so the first draw only uploads
+        await Assert.IsAssignableFrom<Task>(back.preparing);
+        Assert.Equal(0, Assert.IsType<PreparedRaster>(back.prepared).bucket);
 
         Assert.Null(Resources.Load<Sprite>("Notes/readme"));
         Assert.Null(Resources.Load<Sprite>("Bad/broken"));
