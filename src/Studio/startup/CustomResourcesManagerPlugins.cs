@@ -29,8 +29,7 @@ internal sealed record CustomResourcesManagerPlugins
     internal static void Use(CustomResourcesManagerPlugins? plugins) => run.current = plugins;
 
     /// <summary>
-    /// The plugins of the framework. The quality set-up and the asset-bundle loader are not part of this build;
-    /// the console has no settings of its own yet beyond its two start-up switches.
+    /// The plugins of the framework. The quality set-up and the asset-bundle loader are not part of this build.
     /// </summary>
     public static CustomResourcesManagerPlugins Framework() => new()
     {
@@ -58,6 +57,9 @@ internal sealed record CustomResourcesManagerPlugins
         console = typeof(QZLoggerConsole),
         consoleEnable = new(() => QZLoggerConsole.customCodeEnable, v => QZLoggerConsole.customCodeEnable = v),
         consoleIsInit = new(() => QZLoggerConsole.customCodeIsInit, v => QZLoggerConsole.customCodeIsInit = v),
+        consoleEnableConsole = new(() => QZLoggerConsole.ccEnableConsole, v => QZLoggerConsole.ccEnableConsole = v),
+        consoleFontSize = new(() => QZLoggerConsole.ccFontSize, v => QZLoggerConsole.ccFontSize = v),
+        consoleLineSize = new(() => QZLoggerConsole.ccLineSize, v => QZLoggerConsole.ccLineSize = v),
     };
 
     // The plugin component types; null for a plugin that is not part of this build.

@@ -3,10 +3,10 @@ using Engine;
 namespace QZLogging;
 
 /// <summary>
-/// The on-screen log console. This file holds the console's log store, which the tagged logger fills:
-/// every captured message (<see cref="logs"/>) and one record per distinct message (<see cref="collapsedLogs"/>),
-/// each bounded by <see cref="lineSize"/>. The store is process-wide so it outlives scene changes and is
-/// filled before any console component exists.
+/// The on-screen log console's log store, which the tagged logger fills: every captured message
+/// (<see cref="logs"/>) and one record per distinct message (<see cref="collapsedLogs"/>), each bounded by
+/// <see cref="lineSize"/>. The store is process-wide so it outlives scene changes and is filled before any
+/// console component exists. The window itself is in the console's other file.
 /// </summary>
 public partial class QZLoggerConsole : Behaviour
 {
@@ -98,9 +98,20 @@ public partial class QZLoggerConsole : Behaviour
     }
 }
 
-/// <summary>The console's log store and switches for this run.</summary>
+/// <summary>The log console's process-wide members: its store, its switches, its pictures and password.</summary>
 public sealed class QZLoggerConsoleRunState
 {
+    public bool amLoggerEnable;
+    public bool ccEnableConsole;
+    public int ccFontSize;
+    public int ccLineSize;
+    public Sprite? checkboxTrueImage;
+    public Sprite? checkboxFalseImage;
+
+    /// <summary>The build's console password, read once (null when the setting is missing).</summary>
+    public string? consolePassword;
+    public bool passwordRead;
+
     public List<QZLoggerConsole.Log>? logs;
     public List<QZLoggerConsole.Log>? collapsedLogs;
     public int lineSize = 300;

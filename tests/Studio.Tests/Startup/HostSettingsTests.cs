@@ -234,8 +234,12 @@ public sealed class HostSettingsTests
         // Not part of this build: no type, and writes go nowhere.
         Assert.Null(plugins.Resolve(CustomResourcesManagerPlugins.CustomQualitySetupName));
         Assert.False(plugins.qualitySetupCustomMode.exists);
-        Assert.False(plugins.consoleFontSize.exists);
+        plugins.qualitySetupCustomMode.Copy(true);
+        Assert.False(plugins.qualitySetupCustomMode.value);
+        Assert.Null(plugins.assetBundles);
+        Assert.False(plugins.assetBundlesNextSceneName.exists);
+
         plugins.consoleFontSize.Copy(12);
-        Assert.Equal(0, plugins.consoleFontSize.value);
+        Assert.Equal(12, QZLoggerConsole.ccFontSize);
     }
 }

@@ -35,7 +35,7 @@ internal sealed class StartupAssets
 internal sealed class StartupWorld : IDisposable
 {
     public StartupWorld(Action<StartupAssets>? configure = null, int width = 1920, int height = 1080,
-        CustomResourcesManagerPlugins? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null)
+        CustomResourcesManagerPlugins? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null, string? dataPath = null)
     {
         assets = new StartupAssets();
         configure?.Invoke(assets);
@@ -46,7 +46,7 @@ internal sealed class StartupWorld : IDisposable
         var options = new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
-            dataPath = Path.Combine(root, "data"),
+            dataPath = dataPath ?? Path.Combine(root, "data"),
             logToConsole = false,
             logToFile = false,
         };
@@ -57,6 +57,9 @@ internal sealed class StartupWorld : IDisposable
     }
 
     public StartupAssets assets { get; }
+
+    /// <summary>The player's data folder (the settings store); another world given it is the next start on the same device.</summary>
+    public string dataPath => host.options.dataPath;
     public string root { get; }
     public HeadlessBackend backend { get; }
     public EngineHost host { get; }
