@@ -68,6 +68,7 @@ public sealed class EngineHost : IDisposable
         var build = LoadBuildSettings(options.sceneListPath, out var buildProblem);
         scenes = new SceneRegistry(this, build);
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
+        backendLink = new BackendLink(this);
 
         var previous = _current.Value;
         _current.Value = this;
@@ -77,6 +78,7 @@ public sealed class EngineHost : IDisposable
             settings.Load();
             _hadFocus = backend.hasFocus;
             time.StartClock(backend.clock.now);
+            backend.Attach(backendLink);
         }
         catch
         {
@@ -96,6 +98,9 @@ public sealed class EngineHost : IDisposable
         _current.Value ?? throw new InvalidOperationException("No engine is running: create an EngineHost before using scenes, time, input or settings.");
 
     public IBackend backend { get; }
+
+    /// <summary>What this engine hands its backend (parts of a backend made on their own take it too).</summary>
+    public BackendLink backendLink { get; }
 
     /// <summary>True on the thread that made the engine and runs its frames (the only one that may draw).</summary>
     internal bool isMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
