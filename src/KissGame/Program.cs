@@ -26,6 +26,7 @@ public static class Program
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
         ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
+        ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first scene is shown, then quit"),
@@ -43,7 +44,8 @@ public static class Program
         string? screenshotPath,
         double screenshotAfter,
         bool quitAfterFirstFrame,
-        bool help);
+        bool help,
+        string? bundles = null);
 
     public static int Main(string[] args)
     {
@@ -96,6 +98,7 @@ public static class Program
         using (host)
         {
             if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
+            if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             host.Boot(launch.scene);
             while (host.Step())
             {
@@ -186,7 +189,7 @@ public static class Program
     {
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
-        string? language = null, screenshot = null, font = null, scene = null, assets = null;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null, bundles = null;
         double after = 3;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
         problem = null;
@@ -249,6 +252,15 @@ public static class Program
                         return false;
                     }
                     break;
+                case "--bundles":
+                    if (!TakeValue(args, ref i, inline, name, "a folder address like http://127.0.0.1:8080/AssetBundles", out bundles, out problem)) return false;
+                    try { Engine.ContentAddress.Parse(bundles); }
+                    catch (ArgumentException e)
+                    {
+                        problem = $"--bundles: {e.Message} See --help.";
+                        return false;
+                    }
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inline, name, "a file name like shot.png", out screenshot, out problem)) return false;
                     break;
@@ -271,7 +283,7 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, bundles);
         return true;
     }
 

@@ -266,9 +266,11 @@ public class CustomResourcesManagerAssetBundles : Behaviour
     /// <summary>The speed at progress p: MB/s above 1, else KB/s, one decimal, in the device's number format.</summary>
     public string SpeedText(float p)
     {
-        double v = System.Math.Round(size * p / (currentLoadingTime * packagesCount), 1, MidpointRounding.ToEven);
+        // The size is shown in its own unit; the speed is worked out in megabytes, whatever that unit is.
+        double megabytes = size * System.Math.Pow(1024, (int)sizeUnit - (int)SizeUnit.MB);
+        double v = System.Math.Round(megabytes * p / (currentLoadingTime * packagesCount), 1, MidpointRounding.ToEven);
         if (v > 1) return v.ToString(CultureInfo.CurrentCulture) + " MB/s";
-        double kb = System.Math.Round(size * 1000 * p / (currentLoadingTime * packagesCount), 1, MidpointRounding.ToEven);
+        double kb = System.Math.Round(megabytes * 1000 * p / (currentLoadingTime * packagesCount), 1, MidpointRounding.ToEven);
         return kb.ToString(CultureInfo.CurrentCulture) + " KB/s";
     }
 

@@ -50,6 +50,7 @@ public sealed class BundleInfoTests : IDisposable
         using var engine = new TestEngine();
         var loader = new SceneObject("Loader").AddComponent<CustomResourcesManagerAssetBundles>();
         loader.size = 4.77;
+        loader.sizeUnit = SizeUnit.MB;
         loader.currentLoadingTime = 2.01f;
 
         Assert.Equal(1.2.ToString(System.Globalization.CultureInfo.CurrentCulture) + " MB/s", loader.SpeedText(0.5f));
@@ -60,6 +61,21 @@ public sealed class BundleInfoTests : IDisposable
         loader.size = 300;
         loader.currentLoadingTime = 10.01f;
         Assert.Equal("01:30", loader.TimeText(0.1f));
+    }
+
+    [Theory]
+    [InlineData(2.97, SizeUnit.KB, 0.5f, "0.7 KB/s")]
+    [InlineData(512, SizeUnit.KB, 1f, "249.8 KB/s")]
+    [InlineData(3, SizeUnit.GB, 0.5f, "767.2 MB/s")]
+    [InlineData(900, SizeUnit.B, 1f, "0.4 KB/s")]
+    public void The_speed_is_worked_out_in_megabytes_whatever_unit_the_size_is_shown_in(double size, SizeUnit unit, float p, string expected)
+    {
+        using var engine = new TestEngine();
+        var loader = new SceneObject("Loader").AddComponent<CustomResourcesManagerAssetBundles>();
+        loader.size = size;
+        loader.sizeUnit = unit;
+        loader.currentLoadingTime = 2.002f;
+        Assert.Equal(expected.Replace(".", System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator, StringComparison.Ordinal), loader.SpeedText(p));
     }
 
     [Theory]
