@@ -68,11 +68,19 @@ public sealed class TextureCache
     {
         var set = SetFor(sprite);
         if (set.broken) return TextureHandle.none;
+        if (sprite.preparing is { } preparing)
+        {
+            // Rasterizing on a worker since the sprite loaded: waiting costs less than starting over.
+            sprite.preparing = null;
+            try { preparing.Wait(); }
+            catch (AggregateException) { } // a broken file is reported below, when it is rasterized here
+        }
         var prepared = sprite.prepared;
         if (prepared is not null)
         {
             sprite.prepared = null;
             if (FindExact(set, prepared.bucket, prepared.textureLimit) is null) Upload(set, prepared.image, prepared.bucket, prepared.textureLimit);
+            else prepared.image.Dispose();
         }
         if (set.pending is { IsCompleted: true }) FinishPending(set);
 
@@ -117,6 +125,22 @@ public sealed class TextureCache
     }
 
     // ---------- worker threads ----------
+
+    /// <summary>
+    /// Starts rasterizing a sprite loaded on the main thread on a worker, so the pictures of a scene read at
+    /// once are rasterized side by side while its objects are made; the first draw waits for it.
+    /// </summary>
+    internal void PrepareInBackground(Sprite sprite)
+    {
+        sprite.preparing = Task.Run(() =>
+        {
+            try { Prepare(sprite); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or OutOfMemoryException)
+            {
+                // Rasterized again, and reported, when first drawn.
+            }
+        });
+    }
 
     /// <summary>
     /// Rasterizes a sprite loaded on a worker thread at the scale it will most likely be drawn at (the default
@@ -220,7 +244,10 @@ public sealed class TextureCache
             MarkBroken(set, e);
             return null;
         }
-        return FindExact(set, set.pendingBucket, set.pendingLimit) ?? Upload(set, image, set.pendingBucket, set.pendingLimit);
+        var known = FindExact(set, set.pendingBucket, set.pendingLimit);
+        if (known is null) return Upload(set, image, set.pendingBucket, set.pendingLimit);
+        image.Dispose();
+        return known;
     }
 
     private void MarkBroken(SpriteTextureSet set, Exception e)
@@ -231,7 +258,10 @@ public sealed class TextureCache
 
     private CachedTexture Upload(SpriteTextureSet set, RasterImage image, int bucket, int limit)
     {
-        var handle = renderer.CreateTexture(image.width, image.height, image.premultipliedRgba);
+        TextureHandle handle;
+        // Once on the GPU the pixels are not needed: owned memory goes back at once, not at a collection.
+        try { handle = renderer.CreateTexture(image.width, image.height, image.premultipliedRgba); }
+        finally { image.Dispose(); }
         var t = new CachedTexture(set, handle, bucket, limit) { lastDrawnFrame = _frame };
         set.textures.Add(t);
         _all.Add(t);

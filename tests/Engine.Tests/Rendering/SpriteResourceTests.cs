@@ -39,7 +39,11 @@ public sealed class SpriteResourceTests : IDisposable
         Assert.Equal(new Vector2(19.2f, 10.8f), back.size);
         Assert.Equal(new Vector2(0.5f, 0.5f), back.pivot);
         Assert.Same(back, Resources.Load<Sprite>("Back/back1"));
-        Assert.Null(back.prepared); // loaded on the main thread: rasterized when first drawn
+        // loaded on the main thread: rasterized on a worker at once, so the first draw only uploads
+        var preparing = Assert.IsAssignableFrom<Task>(back.preparing);
+        // Waited for here, on the engine's thread (its log lines reach the test at once only there).
+        Assert.True(SpinWait.SpinUntil(() => preparing.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, Assert.IsType<PreparedRaster>(back.prepared).bucket);
 
         Assert.Null(Resources.Load<Sprite>("Notes/readme"));
         Assert.Null(Resources.Load<Sprite>("Bad/broken"));

@@ -168,33 +168,34 @@ public sealed class AndroidBridgeTests : IDisposable
         Assert.Equal(LogType.Exception, _engine.logs.Last().type);
     }
 
-    /// <summary>The operations that make the class handle before their guard: a missing class reaches their caller.</summary>
-    public static TheoryData<Action<AndroidBridge>> HandleFailureReachesCaller => new()
+    /// <summary>The scene, listener and ad-switch operations, with the lines they write around a failed call in debug mode.</summary>
+    public static TheoryData<Action<AndroidBridge>, string[]> SceneAndListenerOperations => new()
     {
-        b => b.NewSceneEvent(),
-        b => b.PauseSceneEvent(),
-        b => b.ResumeSceneEvent(),
-        b => b.ApplicationInactiveEvent(),
-        b => b.AddAdListener("QZEvents", "banner"),
-        b => b.RemoveAdListener("QZEvents", "banner"),
-        b => b.DisableAd("QZEvents"),
-        b => b.EnableAd("QZEvents"),
-        b => b.SetBannerVisible(true),
+        { b => b.NewSceneEvent(), new[] { "Call Android. NewScene. From: com.tiv.events.Event.newScene" } },
+        { b => b.PauseSceneEvent(), new[] { "Call Android. PauseSceneEvent" } },
+        { b => b.ResumeSceneEvent(), new[] { "Call Android. ResumeSceneEvent" } },
+        { b => b.ApplicationInactiveEvent(), new[] { "Call Android. ApplicationInactiveEvent" } },
+        { b => b.AddAdListener("QZEvents", "banner"), new[] { "TRYING TO ADD LISTENER", "EXCEPTION AT ADD LISTENER", "Call Android. AddAdListener. gameObjectName: QZEvents; bannerType: banner" } },
+        { b => b.RemoveAdListener("QZEvents", "banner"), new[] { "Call Android. RemoveAdListener. gameObjectName: QZEvents; bannerType: banner" } },
+        { b => b.DisableAd("QZEvents"), new[] { "Call Android. DisableAd. gameObjectName: QZEvents" } },
+        { b => b.EnableAd("QZEvents"), new[] { "Call Android. EnableAd. gameObjectName: QZEvents" } },
+        { b => b.SetBannerVisible(true), new[] { "Call Android. SetBannerVisible to True" } },
     };
 
     [Theory]
-    [MemberData(nameof(HandleFailureReachesCaller))]
-    public void A_missing_java_class_reaches_the_caller_of_the_nine_handle_first_operations(Action<AndroidBridge> call)
+    [MemberData(nameof(SceneAndListenerOperations))]
+    public void A_missing_java_class_is_logged_by_the_scene_and_listener_operations_and_never_reaches_their_caller(Action<AndroidBridge> call, string[] lines)
     {
         _java.failing.Add("FindClass");
         _bridge.DebugMode = true;
 
-        var failure = Assert.Throws<JavaException>(() => call(_bridge));
+        var failure = Record.Exception(() => call(_bridge));
 
-        Assert.Contains("ClassNotFoundException", failure.Message, StringComparison.Ordinal);
+        Assert.Null(failure);
         Assert.Empty(_java.staticCalls);
-        Assert.Empty(HubLines()); // not even the announcement or the debug line
-        Assert.Empty(Exceptions());
+        Assert.Contains("ClassNotFoundException", Assert.Single(Exceptions()).message, StringComparison.Ordinal);
+        Assert.Equal(lines, HubLines());
+        Assert.Null(_bridge.playerActivityContext);
     }
 
     public static TheoryData<Func<AndroidBridge, object?>, object?> HandleFailureIsNeutral => new()
@@ -350,13 +351,14 @@ public sealed class AndroidBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Without_any_java_side_the_guarded_operations_are_neutral_and_the_scene_events_raise()
+    public void Without_any_java_side_every_operation_is_neutral_and_logs_its_failure()
     {
         var bridge = new AndroidBridge(null);
 
         Assert.False(bridge.IsInterstitialReady());
         Assert.Equal("", bridge.GetTosUrl());
-        Assert.Throws<JavaException>(bridge.NewSceneEvent);
-        Assert.Equal(2, Exceptions().Count);
+        bridge.NewSceneEvent();
+        bridge.AddAdListener("QZEvents", "policy");
+        Assert.Equal(4, Exceptions().Count);
     }
 }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace KissGame.Gallery;
+namespace KissGame.Samples.Gallery;
 
 /// <summary>Fills a progress bar back and forth forever with a tween, showing the percentage on a label.</summary>
 public sealed class GalleryProgressLoop : Behaviour

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace KissGame.Gallery;
+namespace KissGame.Samples.Gallery;
 
 /// <summary>
 /// A watcher as the levels have them: busy with its own business, and every few seconds looking round for a

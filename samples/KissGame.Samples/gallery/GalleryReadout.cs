@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace KissGame.Gallery;
+namespace KissGame.Samples.Gallery;
 
 /// <summary>Shows what the gallery's controls report on a label: clicks counted, a slider's value, a toggle's state.</summary>
 public sealed class GalleryReadout : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace KissGame.Gallery;
+namespace KissGame.Samples.Gallery;
 
 /// <summary>
 /// The immediate-mode GUI on show: a window dragged by its title bar, with a label, a button that counts its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace KissGame.Gallery;
+namespace KissGame.Samples.Gallery;
 
 /// <summary>Makes its element breathe: a scale tween up and back, forever, on real time.</summary>
 public sealed class GalleryPulse : Behaviour

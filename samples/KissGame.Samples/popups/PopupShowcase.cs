@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine;
 using KissGame.Shell;
+using KissGame.UI;
 
-namespace KissGame.UI;
+namespace KissGame.Samples.Popups;
 
 /// <summary>
 /// Shows the game's popups over a scene, one at a time: the one named by <see cref="first"/> opens a
