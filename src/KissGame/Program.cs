@@ -130,8 +130,13 @@ public static class Program
         using (host)
         {
             Task startupKept = Task.CompletedTask;
+            // The start-up scene draws nothing: its frames are not paced, so the first game scene comes
+            // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
+            int pace = Application.targetFrameRate;
+            Application.targetFrameRate = 0;
             WhenFirstGameSceneShown(host, backend, () =>
             {
+                if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
                 startupKept = backend.FinishStartup();
                 if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
             });
