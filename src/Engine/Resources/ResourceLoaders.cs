@@ -11,7 +11,7 @@ public static class ResourceLoaders
     private static readonly FrozenDictionary<Type, Func<ResourceFile, object?>> Loaders = new Dictionary<Type, Func<ResourceFile, object?>>
     {
         [typeof(TextAsset)] = file => new TextAsset(file.name, file.ReadBytes()),
-        [typeof(Template)] = file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText()) : null,
+        [typeof(Template)] = file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText(), file.store) : null,
         [typeof(AudioClip)] = AudioClipLoader.Load,
         [typeof(Sprite)] = Sprite.Load,
         [typeof(AnimationSet)] = AnimationSet.Load,

@@ -2,6 +2,7 @@ using Engine;
 using QZLogging;
 using Tallyfold;
 using Hub = QZEvents.QZEvents;
+using Quality = CustomQualitySetup.CustomQualitySetup;
 
 namespace CustomCode;
 
@@ -29,7 +30,7 @@ internal sealed record CustomResourcesManagerPlugins
     internal static void Use(CustomResourcesManagerPlugins? plugins) => run.current = plugins;
 
     /// <summary>
-    /// The plugins of the framework. The quality set-up and the asset-bundle loader are not part of this build.
+    /// The plugins of the framework, every one part of this build.
     /// </summary>
     public static CustomResourcesManagerPlugins Framework() => new()
     {
@@ -60,6 +61,13 @@ internal sealed record CustomResourcesManagerPlugins
         consoleEnableConsole = new(() => QZLoggerConsole.ccEnableConsole, v => QZLoggerConsole.ccEnableConsole = v),
         consoleFontSize = new(() => QZLoggerConsole.ccFontSize, v => QZLoggerConsole.ccFontSize = v),
         consoleLineSize = new(() => QZLoggerConsole.ccLineSize, v => QZLoggerConsole.ccLineSize = v),
+
+        qualitySetup = typeof(Quality),
+        qualitySetupEnable = new(() => Quality.customCodeEnable, v => Quality.customCodeEnable = v),
+        qualitySetupCustomMode = new(() => Quality.ccCustomMode, v => Quality.ccCustomMode = v),
+
+        assetBundles = typeof(CustomResourcesManagerAssetBundles),
+        assetBundlesNextSceneName = new(() => CustomResourcesManagerAssetBundles.nextSceneName, v => CustomResourcesManagerAssetBundles.nextSceneName = v),
     };
 
     // The plugin component types; null for a plugin that is not part of this build.

@@ -35,6 +35,7 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
+        // The analytics manager's cache is where the versions report waits; each run (engine) starts without a manager.
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
