@@ -212,7 +212,7 @@ public sealed class HostSettingsTests
     }
 
     [Fact]
-    public void The_builds_own_table_reaches_the_framework_plugins_and_leaves_out_the_absent_ones()
+    public void The_builds_own_table_reaches_every_framework_plugin_and_a_plugin_left_out_takes_no_writes()
     {
         using var engine = new TestEngine();
         var plugins = CustomResourcesManagerPlugins.Framework();
@@ -231,13 +231,18 @@ public sealed class HostSettingsTests
         plugins.eventManagerDebugMode.Set(true);
         Assert.True(global::Tallyfold.EventManager.ccDebugMode);
 
-        // Not part of this build: no type, and writes go nowhere.
-        Assert.Null(plugins.Resolve(CustomResourcesManagerPlugins.CustomQualitySetupName));
-        Assert.False(plugins.qualitySetupCustomMode.exists);
+        Assert.Same(typeof(global::CustomQualitySetup.CustomQualitySetup), plugins.Resolve(CustomResourcesManagerPlugins.CustomQualitySetupName));
         plugins.qualitySetupCustomMode.Copy(true);
-        Assert.False(plugins.qualitySetupCustomMode.value);
-        Assert.Null(plugins.assetBundles);
-        Assert.False(plugins.assetBundlesNextSceneName.exists);
+        Assert.True(global::CustomQualitySetup.CustomQualitySetup.ccCustomMode);
+        Assert.Same(typeof(CustomResourcesManagerAssetBundles), plugins.Resolve(CustomResourcesManagerPlugins.AssetBundlesName));
+
+        // A plugin left out of a build: no type, and writes go nowhere.
+        var without = plugins with { assetBundles = null, assetBundlesNextSceneName = StaticSetting<string>.Absent };
+        Assert.Null(without.Resolve(CustomResourcesManagerPlugins.AssetBundlesName));
+        Assert.False(without.assetBundlesNextSceneName.exists);
+        without.assetBundlesNextSceneName.Copy("Elsewhere");
+        Assert.Null(without.assetBundlesNextSceneName.value);
+        Assert.NotEqual("Elsewhere", CustomResourcesManagerAssetBundles.nextSceneName);
 
         plugins.consoleFontSize.Copy(12);
         Assert.Equal(12, QZLoggerConsole.ccFontSize);
