@@ -24,13 +24,14 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Menu) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds or --frames frames, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--frames N", "take --screenshot once the first scene has loaded and drawn N frames with every picture ready; time then moves 1/60 s a frame, so the picture is the same on any machine"),
         ("--in-scene NAME", "with --frames: count the frames of this scene once it has loaded (for example the loading scene Dummy)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
+        ("--debug-menu [PAGE]", "development builds: open the plugin host's debug page (PAGE QZEvents or Tallyfold opens that plugin's page); F12 shows the log console"),
         ("--help", "print these flags and quit"),
     };
 
@@ -46,6 +47,7 @@ public static class Program
         double screenshotAfter,
         bool quitAfterFirstFrame,
         bool help,
+        CustomCode.DebugMenuState? debugMenu = null,
         int? screenshotFrames = null,
         string? frameScene = null);
 
@@ -140,6 +142,11 @@ public static class Program
         }
         using (host)
         {
+            if (launch.debugMenu is { } page)
+            {
+                if (options.isDevelopmentBuild) CustomCode.DebugMenuLaunch.Request(page);
+                else Console.Error.WriteLine("--debug-menu works only in development builds (dotnet build -c Debug); the game starts without it.");
+            }
             Task startupKept = Task.CompletedTask;
             WhenFirstGameSceneShown(host, backend, () =>
             {
@@ -278,6 +285,7 @@ public static class Program
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
         string? language = null, screenshot = null, font = null, scene = null, assets = null, inScene = null;
         int? frames = null;
+        CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
         problem = null;
@@ -304,6 +312,16 @@ public static class Program
                     break;
                 case "--quit-after-first-frame":
                     firstFrame = true;
+                    break;
+                case "--debug-menu":
+                    // The page is optional: a following word that is not a flag names it.
+                    string? pageName = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    debugMenu = CustomCode.DebugMenuLaunch.Parse(pageName);
+                    if (debugMenu is null)
+                    {
+                        problem = $"--debug-menu opens the page main, QZEvents or Tallyfold, not '{pageName}'. See --help.";
+                        return false;
+                    }
                     break;
                 case "--window":
                     if (!TakeValue(args, ref i, inline, name, "a size like 1600x900", out var sizeText, out problem)) return false;
@@ -394,7 +412,7 @@ public static class Program
             problem = "--in-scene only says whose frames --frames counts; add --frames N. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, frames, inScene);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, frames, inScene);
         return true;
     }
 

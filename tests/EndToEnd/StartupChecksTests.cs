@@ -86,9 +86,9 @@ public sealed class StartupChecksTests
     public void A_first_scene_that_fails_to_load_exits_with_code_1_and_never_reports_a_first_frame()
     {
         var assets = CopyOfAssets();
-        File.WriteAllText(Path.Combine(assets, "Scenes", "Start.scene.json"), """{"objects": [{"name": "X", "components": [{"type": "NoSuchComponent"}]}]}""");
+        File.WriteAllText(Path.Combine(assets, "Scenes", "Menu.scene.json"), """{"objects": [{"name": "X", "components": [{"type": "NoSuchComponent"}]}]}""");
 
-        var run = GameProcess.Run(new[] { "--assets", assets, "--scene", "Start", "--quit-after-first-frame", "--data-dir", GameProcess.NewFolder() });
+        var run = GameProcess.Run(new[] { "--assets", assets, "--scene", "Menu", "--quit-after-first-frame", "--data-dir", GameProcess.NewFolder() });
 
         Assert.True(run.exitCode == 1, run.ToString());
         Assert.DoesNotContain(KissGame.Program.FirstFrameMarker, run.stdout, StringComparison.Ordinal);
