@@ -61,7 +61,8 @@ public static class Program
         var clock = Stopwatch.StartNew();
         double last = 0;
         string sceneAtStart = "";
-        var outside = new List<(double ms, string scene)>();
+        var outside = new List<(double ms, string scene, int frame)>();
+        int framesInScene = 0;
         var loading = new List<double>();
         bool recording = false;
         backend.framePresented += () =>
@@ -72,7 +73,7 @@ public static class Program
             {
                 double ms = now - last;
                 if (sceneAtStart == GameMain.dummyScene && sceneAtEnd == GameMain.dummyScene) loading.Add(ms);
-                else outside.Add((ms, sceneAtEnd));
+                else outside.Add((ms, sceneAtEnd, sceneAtStart == sceneAtEnd ? ++framesInScene : framesInScene = 0));
             }
             last = now;
         };
@@ -99,7 +100,7 @@ public static class Program
         Console.WriteLine($"{rounds} rounds through {string.Join(", ", targets)}, each opened through the loading scene \"{GameMain.dummyScene}\" and shown {ShowSeconds:0.0} s; 1280 x 720 window, 60 frames a second asked");
         Report("outside the loading scene", outside.Select(o => o.ms).ToList(), goal: true);
         foreach (var worst in outside.OrderByDescending(o => o.ms).Take(3))
-            Console.WriteLine($"    {worst.ms,7:F1} ms  in {worst.scene}");
+            Console.WriteLine($"    {worst.ms,7:F1} ms  in {worst.scene}, {(worst.frame == 0 ? "the frame that opened it" : $"its frame {worst.frame}")}");
         Report("inside the loading scene (for reference)", loading, goal: false);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;

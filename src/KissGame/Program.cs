@@ -148,8 +148,13 @@ public static class Program
                 else Console.Error.WriteLine("--debug-menu works only in development builds (dotnet build -c Debug); the game starts without it.");
             }
             Task startupKept = Task.CompletedTask;
+            // The start-up scene draws nothing: its frames are not paced, so the first game scene comes
+            // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
+            int pace = Application.targetFrameRate;
+            Application.targetFrameRate = 0;
             WhenFirstGameSceneShown(host, backend, () =>
             {
+                if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
                 startupKept = backend.FinishStartup();
                 if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
             });

@@ -12,6 +12,9 @@ internal sealed class SceneRegistry
     private bool _openedAny;
     private int _returnTo = -1;
 
+    /// <summary>Time a frame spends uploading the pictures of a scene loaded in the background before it opens.</summary>
+    internal const double UploadMillisecondsPerFrame = 6;
+
     public SceneRegistry(EngineHost host, BuildSettings build)
     {
         _host = host;
@@ -100,6 +103,8 @@ internal sealed class SceneRegistry
             if (op.asynchronous)
             {
                 if (!op.preparation!.IsCompleted) return;
+                // Its pictures go to the GPU a few at a time while the loading scene still shows.
+                if (RenderingContext.Find(_host)?.textures.UploadAhead(UploadMillisecondsPerFrame) == false) return;
                 if (!op.allowSceneActivation)
                 {
                     op.progress = 0.9f;
