@@ -35,6 +35,9 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
+        // The analytics manager of an earlier test's engine is still process-wide until it moves onto the run
+        // context; left loaded, it would take the reports these tests read from the cache.
+        EventManager.ResetRun();
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
