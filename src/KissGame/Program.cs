@@ -26,6 +26,7 @@ public static class Program
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
         ("--scene NAME", "open this scene of the build list first (for example Menu) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
+        ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds or --frames frames, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--frames N", "take --screenshot once the first scene has loaded and drawn N frames with every picture ready; time then moves 1/60 s a frame, so the picture is the same on any machine"),
@@ -48,6 +49,7 @@ public static class Program
         bool quitAfterFirstFrame,
         bool help,
         CustomCode.DebugMenuState? debugMenu = null,
+        string? bundles = null,
         int? screenshotFrames = null,
         string? frameScene = null);
 
@@ -159,6 +161,7 @@ public static class Program
                 if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
             });
             if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
+            if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             var screenshot = launch.screenshotPath is null ? null : new LaunchScreenshot(host, backend, launch, sinceStart);
             if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step()) screenshot?.TakeWhenDue();
@@ -288,7 +291,7 @@ public static class Program
     {
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
-        string? language = null, screenshot = null, font = null, scene = null, assets = null, inScene = null;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null, inScene = null, bundles = null;
         int? frames = null;
         CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
@@ -368,6 +371,15 @@ public static class Program
                         return false;
                     }
                     break;
+                case "--bundles":
+                    if (!TakeValue(args, ref i, inline, name, "a folder address like http://127.0.0.1:8080/AssetBundles", out bundles, out problem)) return false;
+                    try { Engine.ContentAddress.Parse(bundles); }
+                    catch (ArgumentException e)
+                    {
+                        problem = $"--bundles: {e.Message} See --help.";
+                        return false;
+                    }
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inline, name, "a file name like shot.png", out screenshot, out problem)) return false;
                     break;
@@ -417,7 +429,7 @@ public static class Program
             problem = "--in-scene only says whose frames --frames counts; add --frames N. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, frames, inScene);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, frames, inScene);
         return true;
     }
 

@@ -27,8 +27,15 @@ public sealed class TextureCache
     /// <summary>The cache of the running engine.</summary>
     public static TextureCache current => RenderingContext.For(EngineHost.Require()).textures;
 
-    /// <summary>Texture bytes (width × height × 4) the cache may hold before it releases the least recently drawn.</summary>
+    /// <summary>Texture bytes (width × height × 4) the cache may hold at full resolution before it releases the least recently drawn.</summary>
     public long budgetBytes { get; set; } = DefaultBudgetBytes;
+
+    /// <summary>
+    /// The budget in force: each step of the global texture limit halves textures' sides, so a quarter of the
+    /// full-resolution budget holds the same pictures. A machine the quality setup puts on a lower limit
+    /// keeps less texture memory.
+    /// </summary>
+    public long effectiveBudgetBytes => budgetBytes >> (2 * System.Math.Clamp(_context.host.textureLimit, 0, QualitySettings.MaxTextureLimit));
 
     public long bytesInUse { get; private set; }
     public int textureCount => _all.Count;
@@ -110,7 +117,8 @@ public sealed class TextureCache
     {
         foreach (var set in _changed) ReleaseReplaced(set);
         _changed.Clear();
-        while (bytesInUse > budgetBytes)
+        long budget = effectiveBudgetBytes;
+        while (bytesInUse > budget)
         {
             CachedTexture? oldest = null;
             foreach (var t in _all)

@@ -59,6 +59,9 @@ internal sealed class SceneRegistry
 
     public SceneLoadOperation? Request(string sceneName, bool asynchronous)
     {
+        // A loaded bundle's scene wins over the build's own: bundles ship newer content.
+        if (_host.runContext.Existing<AssetBundleRunState>()?.FindScene(sceneName) is { } bundle)
+            return Enqueue(sceneName, -1, asynchronous, bundle);
         int index = build.IndexOf(sceneName);
         if (index < 0)
         {
@@ -68,13 +71,13 @@ internal sealed class SceneRegistry
         return Enqueue(sceneName, index, asynchronous);
     }
 
-    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous)
+    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous, AssetBundle? bundle = null)
     {
-        var op = new SceneLoadOperation(sceneName, index, asynchronous);
+        var op = new SceneLoadOperation(sceneName, index, asynchronous) { bundle = bundle };
         if (asynchronous)
         {
             var docs = _host.documents;
-            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress));
+            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress, bundle));
         }
         _loads.Add(op);
         return op;
@@ -116,7 +119,7 @@ internal sealed class SceneRegistry
             string? problem = null;
             try
             {
-                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null);
+                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null, op.bundle);
             }
             catch (DocumentException e)
             {

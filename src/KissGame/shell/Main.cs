@@ -83,6 +83,7 @@ public class Main : Behaviour
         FocusNavigator.showRing = true;
         Localization.SetDictionary("localization");
         Localization.SetLanguage(0);
+        LanguageChoice.ApplyStoredChoice();
     }
 
     // ---------- the back-action stack ----------

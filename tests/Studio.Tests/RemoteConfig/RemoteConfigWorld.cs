@@ -35,8 +35,7 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
-        // The analytics manager of an earlier test's engine is still process-wide until it moves onto the run
-        // context; left loaded, it would take the reports these tests read from the cache.
+        // The analytics manager's cache is where the versions report waits; each run starts without a manager.
         EventManager.ResetRun();
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
@@ -97,6 +96,7 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         foreach (var s in _servers) s.Dispose();
         host?.Dispose();
+        EventManager.ResetRun();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
     }
