@@ -17,6 +17,9 @@ public static class Program
     internal const int ExitFailed = 1;
     internal const int ExitBadArguments = 2;
 
+    /// <summary>The game started from its source tree under a virtual screen.</summary>
+    internal const string VirtualScreenCommand = "xvfb-run -a dotnet run --project src/KissGame";
+
     internal static readonly (string flag, string meaning)[] Flags =
     {
         ("--window WxH", "open the window at this size in pixels (default: the size you left it at, else 1280x720)"),
@@ -124,7 +127,7 @@ public static class Program
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"{e.Message} From the source tree: {VirtualScreenCommand}");
             return ExitFailed;
         }
         registered.Wait();
@@ -154,7 +157,7 @@ public static class Program
             // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
             int pace = Application.targetFrameRate;
             Application.targetFrameRate = 0;
-            WhenFirstGameSceneShown(host, backend, () =>
+            WhenFirstGameSceneShown(host, backend, launch.scene, () =>
             {
                 if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
                 startupKept = backend.FinishStartup();
@@ -252,14 +255,15 @@ public static class Program
     /// Runs `shown` once, right after the first frame that shows the first game scene: the scene opened with
     /// --scene, or the one the start-up scene (build index 0, which draws nothing) opens next.
     /// </summary>
-    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, Action shown)
+    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, string? firstScene, Action shown)
     {
         // Only a frame with a scene in it counts: a start that fails to open one never reports a first frame.
+        // The scene --scene names counts whatever its index: the samples' list has no start-up scene.
         bool sceneShown = false;
         bool done = false;
         SceneManager.sceneLoaded += (scene, _) =>
         {
-            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1) sceneShown = true;
+            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1 || scene.name == firstScene) sceneShown = true;
         };
         backend.framePresented += () =>
         {
