@@ -66,8 +66,8 @@ public class FileDialogExt : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_show is not null && IsAlive(openButton)) openButton!.onClick.RemoveListener(_show);
-        if (_onRow is not null && IsAlive(dialogPopup)) dialogPopup!.onItemSelected.RemoveListener(_onRow);
+        if (_show is not null && IsAlive(openButton)) openButton.onClick.RemoveListener(_show);
+        if (_onRow is not null && IsAlive(dialogPopup)) dialogPopup.onItemSelected.RemoveListener(_onRow);
     }
 
     public static string GetRootPath(RootPathType rootPathType) => UserFolders.WithSeparator(userFolders.For(rootPathType));
@@ -142,7 +142,7 @@ public class FileDialogExt : Behaviour
         if (resetScroll && popup is not null)
         {
             popup.ResetEntries();
-            if (IsAlive(popup.scroll)) popup.scroll!.verticalNormalizedPosition = 1f;
+            if (IsAlive(popup.scroll)) popup.scroll.verticalNormalizedPosition = 1f;
         }
     }
 
