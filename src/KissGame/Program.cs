@@ -166,6 +166,7 @@ public static class Program
             if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
             if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             var screenshot = launch.screenshotPath is null ? null : new LaunchScreenshot(host, backend, launch, sinceStart);
+            if (launch.font is null) KissGame.UI.FontFileChoice.UseKeptFont(host);
             if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step()) screenshot?.TakeWhenDue();
             // A quit right after the first frame must still leave the picture cache for the next start.
