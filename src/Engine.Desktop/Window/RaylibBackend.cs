@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend
         using (DisplayCheck.EnsureDisplay())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLogSilencer.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, _options.title);
         }
@@ -61,6 +62,8 @@ public sealed class RaylibBackend : IBackend
 
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Every press and release in order, so a tap inside one frame is not lost (see MouseButtonQueue).
+        unsafe { MouseButtonQueue.TryInstall((nint)Raylib.GetWindowHandle(), RaylibExport("IsMouseButtonPressed")); }
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
         _renderer = new RaylibRenderer();
         audio = CreateAudio(_clock);
@@ -74,6 +77,11 @@ public sealed class RaylibBackend : IBackend
         ApplyTargetFrameRate();
         ReadWindowState();
     }
+
+    /// <summary>The address of one of raylib's exported functions; 0 when it cannot be found.</summary>
+    private static nint RaylibExport(string name) =>
+        System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+        && System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 
     // The window's sound, images and text; each factory names the implementation the window uses.
     private static IAudioOutput CreateAudio(IClock clock) => new RaylibAudio(clock);
@@ -323,6 +331,7 @@ public sealed class RaylibBackend : IBackend
         // raylib keeps its window flags across windows of one process; a later window must not start
         // out believing it covers the monitor.
         if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+        MouseButtonQueue.Uninstall();
         Raylib.CloseWindow();
     }
 }
