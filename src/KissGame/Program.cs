@@ -264,7 +264,7 @@ public static class Program
             s_screenshotAsked = true;
             if (!backend.TrySaveScreenshot(launch.screenshotPath!, out var error))
             {
-                Console.Error.WriteLine(error);
+                PlatformLog.LogError(error);
                 Application.Quit(ExitFailed);
             }
             return;
@@ -272,7 +272,7 @@ public static class Program
         if (backend.hasPendingScreenshot) return;
         if (backend.lastScreenshotError is { } failure)
         {
-            Console.Error.WriteLine(failure);
+            PlatformLog.LogError(failure);
             Application.Quit(ExitFailed);
             return;
         }

@@ -167,8 +167,8 @@ public sealed class RaylibBackend : IBackend
         if (_pendingScreenshot is not null)
         {
             Capture(_pendingScreenshot, out var error);
+            // The caller reads the reason and reports it once, in its own place.
             lastScreenshotError = error;
-            if (error is not null) PlatformLog.LogError(error);
             _pendingScreenshot = null;
         }
         Raylib.EndDrawing();
