@@ -246,16 +246,23 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// On the first frame, when the engine and its settings exist: the remembered size (or the default one,
-    /// scaled for the monitor's DPI), shrunk to fit the monitor. A size given on the command line stays.
+    /// scaled for the monitor's DPI), shrunk to fit the monitor. A size given on the command line stays,
+    /// unless it is larger than the monitor: then it is shrunk the same way, keeping its shape.
     /// </summary>
     private void ApplyStartupSize()
     {
         _startupSizeApplied = true;
-        if (_options.size is not null || _options.fullscreen) return;
+        if (_options.fullscreen) return;
 
-        (int w, int h) wanted = _options.rememberSize ? WindowSizeSettings.Read() ?? DpiScaledDefault() : DpiScaledDefault();
         int monitor = Raylib.GetCurrentMonitor();
         int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) wanted;
+        if (_options.size is { } asked)
+        {
+            if (maxW <= 0 || maxH <= 0 || (asked.width <= maxW && asked.height <= maxH)) return;
+            wanted = asked;
+        }
+        else wanted = _options.rememberSize ? WindowSizeSettings.Read() ?? DpiScaledDefault() : DpiScaledDefault();
         // Leave room for the task bar and the title bar.
         var (w, h) = WindowSizeSettings.Fit(wanted.w, wanted.h, maxW * 9 / 10, maxH * 9 / 10);
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
