@@ -10,6 +10,12 @@ public static class Program
     public const string Company = "Norvale";
     public const string Product = "KissGame";
 
+    /// <summary>The game's name as its logo writes it: the window's title.</summary>
+    public const string Title = "Kiss Game";
+
+    /// <summary>The picture of the art set the window shows as its icon (the logo's heart).</summary>
+    internal const string IconFile = "Resources/UI/icon.svg";
+
     /// <summary>The line --quit-after-first-frame prints: this marker, then the Unix time in microseconds.</summary>
     public const string FirstFrameMarker = "first-frame";
 
@@ -105,7 +111,14 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
+            backend = new RaylibBackend(new RaylibWindowOptions
+            {
+                title = setup.title,
+                icon = ReadIcon(assetsPath),
+                size = launch.windowSize,
+                fullscreen = launch.fullscreen,
+                cacheFolder = cacheFolder,
+            });
         }
         catch (WindowUnavailableException e)
         {
@@ -164,6 +177,17 @@ public static class Program
             PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
         }
         KissGame.Shell.Main.Init();
+    }
+
+    private static byte[]? ReadIcon(string assetsPath)
+    {
+        var file = Path.Combine(assetsPath, IconFile);
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the icon is lost: the window shows the system's.
+            return null;
+        }
     }
 
     /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>

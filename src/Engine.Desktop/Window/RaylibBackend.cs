@@ -63,6 +63,7 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Every press and release in order, so a tap inside one frame is not lost (see MouseButtonQueue).
+        if (_options.icon is { } icon) WindowIcon.Apply(_images, icon, _options.iconExtension);
         unsafe { MouseButtonQueue.TryInstall((nint)Raylib.GetWindowHandle(), RaylibExport("IsMouseButtonPressed")); }
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
         _renderer = new RaylibRenderer();
