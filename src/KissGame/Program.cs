@@ -13,8 +13,8 @@ public static class Program
     /// <summary>The game's name as its logo writes it: the window's title.</summary>
     public const string Title = "Kiss Game";
 
-    /// <summary>The picture of the art set the window shows as its icon (the logo's heart).</summary>
-    internal const string IconFile = "Resources/UI/icon.svg";
+    /// <summary>The window's icon beside the scenes and resources: the logo's heart, framed square.</summary>
+    internal const string IconFile = "icon.svg";
 
     /// <summary>The line --quit-after-first-frame prints: this marker, then the Unix time in microseconds.</summary>
     public const string FirstFrameMarker = "first-frame";
