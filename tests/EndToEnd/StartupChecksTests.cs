@@ -33,7 +33,7 @@ public sealed class StartupChecksTests
 
     [Theory]
     [InlineData("NoSuchScene")]
-    [InlineData("start")]
+    [InlineData("menu")]
     public void A_scene_not_in_the_build_list_is_refused_with_the_valid_names_and_exit_code_2(string scene)
     {
         var run = GameProcess.Run(new[] { "--scene", scene, "--data-dir", GameProcess.NewFolder() }, NoDisplay, timeoutSeconds: 60);
@@ -41,7 +41,7 @@ public sealed class StartupChecksTests
         Assert.True(run.exitCode == 2, run.ToString());
         var line = OneLine(run);
         Assert.Contains($"no scene '{scene}' in the build list", line, StringComparison.Ordinal);
-        Assert.Contains("use one of SceneCustomCode, Start, Dummy", line, StringComparison.Ordinal);
+        Assert.Contains("use one of SceneCustomCode, Menu, Dummy", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -86,9 +86,9 @@ public sealed class StartupChecksTests
     public void A_first_scene_that_fails_to_load_exits_with_code_1_and_never_reports_a_first_frame()
     {
         var assets = CopyOfAssets();
-        File.WriteAllText(Path.Combine(assets, "Scenes", "Start.scene.json"), """{"objects": [{"name": "X", "components": [{"type": "NoSuchComponent"}]}]}""");
+        File.WriteAllText(Path.Combine(assets, "Scenes", "Menu.scene.json"), """{"objects": [{"name": "X", "components": [{"type": "NoSuchComponent"}]}]}""");
 
-        var run = GameProcess.Run(new[] { "--assets", assets, "--scene", "Start", "--quit-after-first-frame", "--data-dir", GameProcess.NewFolder() });
+        var run = GameProcess.Run(new[] { "--assets", assets, "--scene", "Menu", "--quit-after-first-frame", "--data-dir", GameProcess.NewFolder() });
 
         Assert.True(run.exitCode == 1, run.ToString());
         Assert.DoesNotContain(KissGame.Program.FirstFrameMarker, run.stdout, StringComparison.Ordinal);

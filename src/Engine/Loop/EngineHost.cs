@@ -309,10 +309,26 @@ public sealed class EngineHost : IDisposable
         return exitCode;
     }
 
+    private readonly List<Task> _backgroundWork = new();
+
+    /// <summary>Work on a worker thread that writes into the data folder (rendered sounds for the cache); the run waits for it when it ends.</summary>
+    internal void TrackBackgroundWork(Task work)
+    {
+        lock (_backgroundWork)
+        {
+            _backgroundWork.RemoveAll(t => t.IsCompleted);
+            _backgroundWork.Add(work);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Task[] unfinished;
+        lock (_backgroundWork) unfinished = _backgroundWork.ToArray();
+        try { Task.WaitAll(unfinished, TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { } // failures were the work's own to report
         settings.Flush();
         log.Dispose();
         backend.Dispose();

@@ -96,6 +96,8 @@ public class Main : Behaviour
 
     private static void QuitAction()
     {
+        // On desktop the menu asks before the game closes.
+        if (Levels.QuitQuestion.Ask()) return;
         PlatformLog.LogError("Quit Action");
         Application.Quit();
     }

@@ -15,6 +15,7 @@ public sealed class BackdropCover : Behaviour
     private SpriteRenderer? _renderer;
     private Vector3 _designScale;
     private int _fittedWidth = -1, _fittedHeight = -1;
+    private Sprite? _fittedSprite;
 
     protected override void Awake()
     {
@@ -27,9 +28,11 @@ public sealed class BackdropCover : Behaviour
         var camera = Camera.main;
         if (camera is null || _renderer?.sprite is not { } sprite) return;
         int width = camera.pixelWidth, height = camera.pixelHeight;
-        if (width == _fittedWidth && height == _fittedHeight) return;
+        // Another picture (a part's own backdrop) or another window shape: fit again.
+        if (width == _fittedWidth && height == _fittedHeight && ReferenceEquals(sprite, _fittedSprite)) return;
         _fittedWidth = width;
         _fittedHeight = height;
+        _fittedSprite = sprite;
 
         var view = camera.visibleWorldRect;
         var size = sprite.size * new Vector2(MathF.Abs(_designScale.X), MathF.Abs(_designScale.Y));

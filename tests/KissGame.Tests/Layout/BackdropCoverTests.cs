@@ -2,21 +2,23 @@ using Engine;
 
 namespace KissGame.Tests.Layout;
 
-/// <summary>In windows of any shape, the start screen's backdrop covers all the camera shows.</summary>
+/// <summary>In windows of any shape, the backdrops of the menu, the level screen and the dress-up room cover all the camera shows.</summary>
 public sealed class BackdropCoverTests
 {
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(3000, 700)]
-    [InlineData(4000, 600)]
-    [InlineData(600, 1600)]
-    public void The_backdrop_reaches_every_edge_of_the_view(int width, int height)
+    [InlineData("Menu", 1920, 1080)]
+    [InlineData("Menu", 3000, 700)]
+    [InlineData("Menu", 4000, 600)]
+    [InlineData("Menu", 600, 1600)]
+    [InlineData("LevelsSimple", 3000, 700)]
+    [InlineData("Game", 3000, 700)]
+    public void The_backdrop_reaches_every_edge_of_the_view(string scene, int width, int height)
     {
         ComponentRegistry.Shared.Register(typeof(KissGame.Program).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "kissgame-tests", Guid.NewGuid().ToString("N"));
         using (var host = new EngineHost(new HeadlessBackend(width, height), new EngineOptions { assetsPath = GameAssets.path, dataPath = data, logToConsole = false }))
         {
-            SceneManager.LoadScene("Start");
+            SceneManager.LoadScene(scene);
             host.RunFrames(3);
 
             var view = Camera.main!.visibleWorldRect;
