@@ -35,6 +35,7 @@ public static class Program
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
+        ("--debug-menu [PAGE]", "development builds: open the plugin host's debug page (PAGE QZEvents or Tallyfold opens that plugin's page); F12 shows the log console"),
         ("--help", "print these flags and quit"),
     };
 
@@ -49,7 +50,8 @@ public static class Program
         string? screenshotPath,
         double screenshotAfter,
         bool quitAfterFirstFrame,
-        bool help);
+        bool help,
+        CustomCode.DebugMenuState? debugMenu = null);
 
     public static int Main(string[] args) => Run(args, ProgramSetup.Game);
 
@@ -142,6 +144,11 @@ public static class Program
         }
         using (host)
         {
+            if (launch.debugMenu is { } page)
+            {
+                if (options.isDevelopmentBuild) CustomCode.DebugMenuLaunch.Request(page);
+                else Console.Error.WriteLine("--debug-menu works only in development builds (dotnet build -c Debug); the game starts without it.");
+            }
             Task startupKept = Task.CompletedTask;
             WhenFirstGameSceneShown(host, backend, () =>
             {
@@ -319,6 +326,7 @@ public static class Program
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
         string? language = null, screenshot = null, font = null, scene = null, assets = null;
+        CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
         problem = null;
@@ -345,6 +353,16 @@ public static class Program
                     break;
                 case "--quit-after-first-frame":
                     firstFrame = true;
+                    break;
+                case "--debug-menu":
+                    // The page is optional: a following word that is not a flag names it.
+                    string? pageName = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    debugMenu = CustomCode.DebugMenuLaunch.Parse(pageName);
+                    if (debugMenu is null)
+                    {
+                        problem = $"--debug-menu opens the page main, QZEvents or Tallyfold, not '{pageName}'. See --help.";
+                        return false;
+                    }
                     break;
                 case "--window":
                     if (!TakeValue(args, ref i, inline, name, "a size like 1600x900", out var sizeText, out problem)) return false;
@@ -408,7 +426,7 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu);
         return true;
     }
 

@@ -246,12 +246,16 @@ public sealed class EngineHost : IDisposable
             _hadFocus = focus;
             if (!focus) input.ReleaseAll();
             lifecycle.Broadcast(AppCallback.Focus, focus);
+            // A player who switches away may not come back: what changed is saved now, off the main thread.
+            if (!focus) settings.SaveInBackground();
         }
         bool paused = backend.isPaused;
         if (paused != _wasPaused)
         {
             _wasPaused = paused;
             lifecycle.Broadcast(AppCallback.Pause, paused);
+            // A paused app may be ended without another frame: saved before going on.
+            if (paused) settings.Flush();
         }
         if (backend.closeRequested && !quitRequested) RequestQuit(0);
     }
@@ -264,6 +268,7 @@ public sealed class EngineHost : IDisposable
         lifecycle.FlushDestroys();
         log.FlushFile();
         if (quitRequested) FinishQuit();
+        else settings.SaveWhenDue(backend.clock.now);
     }
 
     private void FinishQuit()

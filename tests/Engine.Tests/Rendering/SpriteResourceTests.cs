@@ -31,7 +31,7 @@ public sealed class SpriteResourceTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public async Task An_image_resource_loads_as_a_sprite_of_its_own_size_at_100_pixels_per_unit()
+    public void An_image_resource_loads_as_a_sprite_of_its_own_size_at_100_pixels_per_unit()
     {
         var back = Resources.Load<Sprite>("Back/back1");
         Assert.NotNull(back);
@@ -40,7 +40,9 @@ public sealed class SpriteResourceTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0.5f), back.pivot);
         Assert.Same(back, Resources.Load<Sprite>("Back/back1"));
         // loaded on the main thread: rasterized on a worker at once, so the first draw only uploads
-        await Assert.IsAssignableFrom<Task>(back.preparing);
+        var preparing = Assert.IsAssignableFrom<Task>(back.preparing);
+        // Waited for here, on the engine's thread (its log lines reach the test at once only there).
+        Assert.True(SpinWait.SpinUntil(() => preparing.IsCompleted, TimeSpan.FromSeconds(20)));
         Assert.Equal(0, Assert.IsType<PreparedRaster>(back.prepared).bucket);
 
         Assert.Null(Resources.Load<Sprite>("Notes/readme"));

@@ -37,7 +37,7 @@ internal sealed class StartupWorld : IDisposable
     private readonly LogStoreScope _store = new();
 
     public StartupWorld(Action<StartupAssets>? configure = null, int width = 1920, int height = 1080,
-        Func<string, Type?>? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null)
+        Func<string, Type?>? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null, string? dataPath = null)
     {
         ResetProcess();
         CustomResourcesManagerPlugins.Use(fakePlugins ? plugins ?? FakePlugins.Resolve : null);
@@ -51,7 +51,7 @@ internal sealed class StartupWorld : IDisposable
         var options = new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
-            dataPath = Path.Combine(root, "data"),
+            dataPath = dataPath ?? Path.Combine(root, "data"),
             logToConsole = false,
             logToFile = false,
         };
@@ -61,6 +61,9 @@ internal sealed class StartupWorld : IDisposable
     }
 
     public StartupAssets assets { get; }
+
+    /// <summary>The player's data folder (the settings store); another world given it is the next start on the same device.</summary>
+    public string dataPath => host.options.dataPath;
     public string root { get; }
     public HeadlessBackend backend { get; }
     public EngineHost host { get; }
