@@ -35,6 +35,9 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
+        // The analytics manager still keeps its instance and held reports in statics: an earlier test's
+        // started manager would take the reports these tests read from the held list.
+        if (host is null) EventManager.ResetRun();
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
