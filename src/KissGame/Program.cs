@@ -32,6 +32,7 @@ public static class Program
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
         ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
+        ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
@@ -51,7 +52,8 @@ public static class Program
         double screenshotAfter,
         bool quitAfterFirstFrame,
         bool help,
-        CustomCode.DebugMenuState? debugMenu = null);
+        CustomCode.DebugMenuState? debugMenu = null,
+        string? bundles = null);
 
     public static int Main(string[] args) => Run(args, ProgramSetup.Game);
 
@@ -150,12 +152,18 @@ public static class Program
                 else Console.Error.WriteLine("--debug-menu works only in development builds (dotnet build -c Debug); the game starts without it.");
             }
             Task startupKept = Task.CompletedTask;
+            // The start-up scene draws nothing: its frames are not paced, so the first game scene comes
+            // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
+            int pace = Application.targetFrameRate;
+            Application.targetFrameRate = 0;
             WhenFirstGameSceneShown(host, backend, () =>
             {
+                if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
                 startupKept = backend.FinishStartup();
                 if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
             });
             if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
+            if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step())
             {
@@ -325,7 +333,7 @@ public static class Program
     {
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
-        string? language = null, screenshot = null, font = null, scene = null, assets = null;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null, bundles = null;
         CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
@@ -404,6 +412,15 @@ public static class Program
                         return false;
                     }
                     break;
+                case "--bundles":
+                    if (!TakeValue(args, ref i, inline, name, "a folder address like http://127.0.0.1:8080/AssetBundles", out bundles, out problem)) return false;
+                    try { Engine.ContentAddress.Parse(bundles); }
+                    catch (ArgumentException e)
+                    {
+                        problem = $"--bundles: {e.Message} See --help.";
+                        return false;
+                    }
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inline, name, "a file name like shot.png", out screenshot, out problem)) return false;
                     break;
@@ -426,7 +443,7 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles);
         return true;
     }
 

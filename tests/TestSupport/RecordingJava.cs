@@ -91,14 +91,25 @@ public sealed class RecordingJava : IJavaBridge
         staticCalls.Add(call);
         foreach (var arg in call.args)
             if (arg.type == JavaType.Object && arg.asObject is FakeJavaObject passed) objectsPassed.Add(passed);
-        if (answers.TryGetValue(call.method, out var answer)) return answer;
-        return call.returnType switch
+        return AnswerFor(call.method, call.returnType, call.className);
+    }
+
+    /// <summary>The answer set for the method, else boolean true, int 7, String "text", or a new object of the class.</summary>
+    internal JavaValue AnswerFor(string method, JavaType returnType, string className = "java.lang.Object")
+    {
+        if (answers.TryGetValue(method, out var answer)) return answer;
+        switch (returnType)
         {
-            JavaType.Boolean => JavaValue.Of(true),
-            JavaType.Int => JavaValue.Of(7),
-            JavaType.String => JavaValue.Of("text"),
-            _ => JavaValue.Void,
-        };
+            case JavaType.Boolean: return JavaValue.Of(true);
+            case JavaType.Int: return JavaValue.Of(7);
+            case JavaType.String: return JavaValue.Of("text");
+            case JavaType.Object:
+                var made = new FakeJavaObject(this, className, ++_nextObject, null);
+                objects.Add(made);
+                trail.Add($"made #{made.id}");
+                return JavaValue.Of(made);
+            default: return JavaValue.Void;
+        }
     }
 }
 
@@ -149,8 +160,18 @@ public sealed class FakeJavaObject : IJavaObject
     /// <summary>A HashMap's entries as put, key and value texts (null for a null reference).</summary>
     public List<(string? key, string? value)> entries { get; } = new();
 
-    public JavaValue Call(string methodName, JavaType returnType, params JavaValue[] args) =>
-        throw new NotSupportedException("The bridges call instance methods only through looked-up methods.");
+    /// <summary>The instance calls made by name, in order (looked-up calls are in the trail only).</summary>
+    public List<(string method, JavaType returnType, JavaValue[] args)> calls { get; } = new();
+
+    /// <summary>Records "#id.method(arguments)" and answers as the static calls do (an object result is a new object).</summary>
+    public JavaValue Call(string methodName, JavaType returnType, params JavaValue[] args)
+    {
+        _java.trail.Add($"#{id}.{methodName}({string.Join(", ", args.Select(Describe))})");
+        if (released) throw new JavaException($"#{id}.{methodName} called on a released reference");
+        _java.Fail(methodName);
+        calls.Add((methodName, returnType, args.ToArray()));
+        return _java.AnswerFor(methodName, returnType);
+    }
 
     public JavaMethod GetMethod(string methodName, string signature)
     {

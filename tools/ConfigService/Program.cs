@@ -49,7 +49,7 @@ public static class Program
         return 0;
     }
 
-    internal static bool TryParse(string[] args, out ConfigServerOptions? options, out string? problem)
+    public static bool TryParse(string[] args, out ConfigServerOptions? options, out string? problem)
     {
         options = null;
         problem = null;

@@ -126,6 +126,16 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Whether the window covers the monitor (borderless full screen).</summary>
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>Borderless full screen on or off, as F11 switches it.</summary>
+    public bool fullScreen
+    {
+        get => isFullscreen;
+        set
+        {
+            if (value != isFullscreen) ToggleFullscreen();
+        }
+    }
+
     /// <summary>Raised after each frame has been shown.</summary>
     public event Action? framePresented;
 

@@ -9,6 +9,9 @@ internal sealed class SceneRegistry
     private readonly List<SceneObject> _scratch = new();
     private bool _openedAny;
 
+    /// <summary>Time a frame spends uploading the pictures of a scene loaded in the background before it opens.</summary>
+    internal const double UploadMillisecondsPerFrame = 6;
+
     public SceneRegistry(EngineHost host, BuildSettings build)
     {
         _host = host;
@@ -53,6 +56,9 @@ internal sealed class SceneRegistry
 
     public SceneLoadOperation? Request(string sceneName, bool asynchronous)
     {
+        // A loaded bundle's scene wins over the build's own: bundles ship newer content.
+        if (_host.runContext.Existing<AssetBundleRunState>()?.FindScene(sceneName) is { } bundle)
+            return Enqueue(sceneName, -1, asynchronous, bundle);
         int index = build.IndexOf(sceneName);
         if (index < 0)
         {
@@ -62,13 +68,13 @@ internal sealed class SceneRegistry
         return Enqueue(sceneName, index, asynchronous);
     }
 
-    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous)
+    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous, AssetBundle? bundle = null)
     {
-        var op = new SceneLoadOperation(sceneName, index, asynchronous);
+        var op = new SceneLoadOperation(sceneName, index, asynchronous) { bundle = bundle };
         if (asynchronous)
         {
             var docs = _host.documents;
-            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress));
+            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress, bundle));
         }
         _loads.Add(op);
         return op;
@@ -91,6 +97,8 @@ internal sealed class SceneRegistry
             if (op.asynchronous)
             {
                 if (!op.preparation!.IsCompleted) return;
+                // Its pictures go to the GPU a few at a time while the loading scene still shows.
+                if (RenderingContext.Find(_host)?.textures.UploadAhead(UploadMillisecondsPerFrame) == false) return;
                 if (!op.allowSceneActivation)
                 {
                     op.progress = 0.9f;
@@ -102,7 +110,7 @@ internal sealed class SceneRegistry
             string? problem = null;
             try
             {
-                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null);
+                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null, op.bundle);
             }
             catch (DocumentException e)
             {

@@ -220,9 +220,15 @@ public partial class QZLoggerConsole
 
     private void DrawPasswordPrompt()
     {
-        passwordStyle ??= new GuiStyle(Gui.skin.button) { fontSize = PASSWORD_FONT_SIZE };
         int width = Screen.width, height = Screen.height;
         var field = new Rect(width / 150, height / 100, width / 7, height / 20);
+        if (passwordStyle is null)
+        {
+            passwordStyle = new GuiStyle(Gui.skin.button);
+            // On screens below 1080 pixels the field is lower than the text: it would not show what is typed.
+            int room = (int)field.height - passwordStyle.padding.top - passwordStyle.padding.bottom;
+            passwordStyle.fontSize = Math.Clamp(room, 1, PASSWORD_FONT_SIZE);
+        }
         passwordForConsole = Gui.PasswordField(field, passwordForConsole, MASK_CHAR, PASSWORD_MAX_LENGTH, passwordStyle);
 
         var state = State;

@@ -71,7 +71,7 @@ public sealed class SpriteResourceTests : IDisposable
     }
 
     [Fact]
-    public void An_async_load_rasterizes_its_sprites_on_the_worker_and_the_first_frame_only_uploads()
+    public void An_async_load_rasterizes_its_sprites_on_the_worker_and_uploads_them_before_the_scene_opens()
     {
         var op = SceneManager.LoadSceneAsync("World")!;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -82,13 +82,14 @@ public sealed class SpriteResourceTests : IDisposable
         }
         Assert.True(op.isDone, op.error);
         var girl = SceneObject.Find("Girl")!.GetComponent<SpriteRenderer>()!;
-        Assert.NotNull(girl.sprite!.prepared);
-        Assert.Equal(0, girl.sprite.prepared!.bucket);
+        // uploaded before the scene opened, while the previous one still showed
+        Assert.Null(girl.sprite!.prepared);
+        Assert.Equal(2, _world.cache.textureCount);
 
         _world.Frame();
         Assert.Equal(2, _world.quads.Count);
         Assert.Equal(0, _world.cache.rasterizations);
-        Assert.Null(girl.sprite.prepared);
+        Assert.Equal(2, _world.cache.textureCount);
         Assert.Equal((600, 1000), (_world.quads[1].texture.width, _world.quads[1].texture.height));
     }
 

@@ -70,6 +70,20 @@ public sealed class LoggerConsoleTests : IDisposable
     }
 
     [Fact]
+    public void On_a_1280_by_720_screen_the_prompt_shows_what_is_typed_inside_its_field()
+    {
+        using var w = new ConsoleWorld(1280, 720);
+        w.Taps(6);
+
+        w.Type("kiss");
+
+        var field = Assert.Single(w.world.backend.textRecorder.drawn);
+        Assert.Equal("****", field.text);
+        Assert.True(field.fontSize <= field.rect.height, $"the text ({field.fontSize} px) does not fit the field ({field.rect})");
+        Assert.Equal(new Rect(8, 7, 182, 36), Gui.skin.button.padding.Add(field.rect));
+    }
+
+    [Fact]
     public void The_right_password_opens_the_window_at_once_and_the_next_start_opens_it_without_the_prompt()
     {
         var device = DeviceFolder();

@@ -35,9 +35,8 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
-        // The analytics manager still keeps its instance and held reports in statics: an earlier test's
-        // started manager would take the reports these tests read from the held list.
-        if (host is null) EventManager.ResetRun();
+        // The analytics manager's cache is where the versions report waits; each run starts without a manager.
+        EventManager.ResetRun();
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
@@ -97,6 +96,7 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         foreach (var s in _servers) s.Dispose();
         host?.Dispose();
+        EventManager.ResetRun();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
     }
