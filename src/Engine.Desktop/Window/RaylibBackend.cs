@@ -17,7 +17,8 @@ public sealed class RaylibBackend : IBackend
     private const float BaseDpi = 96f;
     private const double SizeSaveDelaySeconds = 1.0;
 
-    private readonly SystemClock _clock = new();
+    private readonly IClock _clock;
+    private readonly ManualClock? _frameClock; // set when each frame moves the clock by a fixed step
     private readonly RaylibRenderer _renderer;
     private readonly InputCollector _input;
     private readonly RaylibWindowOptions _options;
@@ -34,6 +35,8 @@ public sealed class RaylibBackend : IBackend
     private bool _hasFocus = true;
     private bool _isPaused;
     private string? _pendingScreenshot;
+    private readonly BackendLog _log = new();
+    private BackendLink? _engine;
 
     /// <summary>Opens the window; throws WindowUnavailableException (with what to do) when it cannot.</summary>
     public RaylibBackend(RaylibWindowOptions? options = null) : this(options, new RaylibInputSource()) { }
@@ -42,6 +45,13 @@ public sealed class RaylibBackend : IBackend
     internal RaylibBackend(RaylibWindowOptions? options, IRaylibInputSource inputSource)
     {
         _options = options ?? new RaylibWindowOptions();
+        if (_options.secondsPerFrame is double step)
+        {
+            if (!(step > 0) || !double.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(options), step, "secondsPerFrame must be a positive number of seconds.");
+            _frameClock = new ManualClock();
+            _clock = _frameClock;
+        }
+        else _clock = new SystemClock();
         _input = new InputCollector(inputSource);
         var (width, height) = _options.size ?? (DefaultWidth, DefaultHeight);
         // Opening the window holds this thread for a while: the picture libraries load, and the last
@@ -58,7 +68,7 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(
                 "The game window could not be opened: the display refused it or there is no OpenGL 3.3 driver. "
-                + $"Update the graphics driver, or run under a virtual screen: {DisplayCheck.VirtualScreenHint}");
+                + $"Update the graphics driver, or run under a virtual screen ({DisplayCheck.VirtualScreenHint}).");
 
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -145,6 +155,16 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Why the last screenshot could not be saved; null when it was.</summary>
     public string? lastScreenshotError { get; private set; }
 
+    /// <summary>The engine running on this window: its frame rate paces the frames, its store keeps the window size.</summary>
+    public void Attach(BackendLink engine)
+    {
+        _engine = engine;
+        _log.Attach(engine);
+        (audio as RaylibAudio)?.Attach(engine);
+        (text as SkiaTextRenderer)?.Attach(engine);
+        _images.Attach(engine);
+    }
+
     public void PollInput(List<InputEvent> events)
     {
         if (!_startupSizeApplied) ApplyStartupSize();
@@ -159,7 +179,7 @@ public sealed class RaylibBackend : IBackend
         if (!double.IsNaN(_sizeSaveDue) && _clock.now >= _sizeSaveDue)
         {
             _sizeSaveDue = double.NaN;
-            if (EngineHost.Current is not null) Settings.Save();
+            _engine?.settings.Flush();
         }
         ReadWindowState();
     }
@@ -184,6 +204,7 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndDrawing();
         _inFrame = false;
+        if (_frameClock is not null) _frameClock.Advance(_options.secondsPerFrame!.Value);
         framePresented?.Invoke();
     }
 
@@ -273,7 +294,7 @@ public sealed class RaylibBackend : IBackend
             if (maxW <= 0 || maxH <= 0 || (asked.width <= maxW && asked.height <= maxH)) return;
             wanted = asked;
         }
-        else wanted = _options.rememberSize ? WindowSizeSettings.Read() ?? DpiScaledDefault() : DpiScaledDefault();
+        else wanted = _options.rememberSize ? WindowSizeSettings.Read(_engine?.settings) ?? DpiScaledDefault() : DpiScaledDefault();
         // Leave room for the task bar and the title bar.
         var (w, h) = WindowSizeSettings.Fit(wanted.w, wanted.h, maxW * 9 / 10, maxH * 9 / 10);
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
@@ -313,7 +334,7 @@ public sealed class RaylibBackend : IBackend
     private void OnResized()
     {
         if (!_options.rememberSize || isFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
-        WindowSizeSettings.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowSizeSettings.Remember(_engine?.settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A drag resizes many times; write the store once the size has settled.
         _sizeSaveDue = _clock.now + SizeSaveDelaySeconds;
     }
@@ -332,7 +353,7 @@ public sealed class RaylibBackend : IBackend
     private void ApplyTargetFrameRate()
     {
         // VSync is not reliable (a virtual screen ignores it), so the pace always comes from raylib's timer.
-        int fps = EngineHost.Current is null ? 60 : Application.targetFrameRate;
+        int fps = _engine?.targetFrameRate ?? 60;
         if (fps == _appliedTargetFps) return;
         _appliedTargetFps = fps;
         Raylib.SetTargetFPS(Math.Max(fps, 0));
@@ -345,6 +366,7 @@ public sealed class RaylibBackend : IBackend
         (text as IDisposable)?.Dispose();
         (images as IDisposable)?.Dispose();
         (audio as IDisposable)?.Dispose();
+        _log.Close();
         _renderer.DestroyAll();
         // raylib keeps its window flags across windows of one process; a later window must not start
         // out believing it covers the monitor.
