@@ -28,6 +28,8 @@ public static class Program
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
+        ("--level N", "play level N (0 to 19) of the kissing scene at once, its part chosen"),
+        ("--verbose", "write the kissing scene's development lines (several on every physics tick) to the log"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first scene is shown, then quit"),
         ("--help", "print these flags and quit"),
     };
@@ -43,7 +45,9 @@ public static class Program
         string? screenshotPath,
         double screenshotAfter,
         bool quitAfterFirstFrame,
-        bool help);
+        bool help,
+        int? level = null,
+        bool verbose = false);
 
     public static int Main(string[] args)
     {
@@ -96,7 +100,9 @@ public static class Program
         using (host)
         {
             if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
-            host.Boot(launch.scene);
+            if (launch.verbose) Gameplay.VerboseLog.enabled = true;
+            if (launch.level is int level) Gameplay.LevelLaunch.Open(level);
+            else host.Boot(launch.scene);
             while (host.Step())
             {
                 if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
@@ -188,6 +194,8 @@ public static class Program
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
         string? language = null, screenshot = null, font = null, scene = null, assets = null;
         double after = 3;
+        int? level = null;
+        bool verbose = false;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
         problem = null;
 
@@ -213,6 +221,18 @@ public static class Program
                     break;
                 case "--quit-after-first-frame":
                     firstFrame = true;
+                    break;
+                case "--verbose":
+                    verbose = true;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, inline, name, "a level number from 0 to 19", out var levelText, out problem)) return false;
+                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > Gameplay.LevelLaunch.LAST_LEVEL)
+                    {
+                        problem = $"--level needs a level number from 0 to {Gameplay.LevelLaunch.LAST_LEVEL}, not '{levelText}'. See --help.";
+                        return false;
+                    }
+                    level = n;
                     break;
                 case "--window":
                     if (!TakeValue(args, ref i, inline, name, "a size like 1600x900", out var sizeText, out problem)) return false;
@@ -271,7 +291,7 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, level, verbose);
         return true;
     }
 
