@@ -155,6 +155,12 @@ public class Game : Main
     /// <summary>An interstitial ad is on screen: pause at once, unless a popup or a request is already there.</summary>
     public void PauseByBanner()
     {
+        // The ad events outlive a run; a controller whose run has ended lets go of them.
+        if (_instance != this)
+        {
+            if (_pauseByBanner is not null) Ad.Interstitial.Impression -= _pauseByBanner;
+            return;
+        }
         PlatformLog.Log("Pause by banner");
         if (anyPopupShowing || isPauseInvoked || isFinishInvoked)
         {

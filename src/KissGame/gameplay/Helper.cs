@@ -185,8 +185,17 @@ public class Helper : Behaviour
 
     private static float CoupleX() => MyGame2.instance?.prince is { } boy ? boy.transform.position.X : 0f;
 
+    // Each picture is looked up once; a look every few seconds then costs nothing.
+    private readonly Dictionary<string, Sprite?> _pictures = new(StringComparer.Ordinal);
+
     private void Show(string picture)
     {
-        if (IsAlive(_renderer)) _renderer!.sprite = Resources.Load<Sprite>(picture);
+        if (!IsAlive(_renderer)) return;
+        if (!_pictures.TryGetValue(picture, out var sprite))
+        {
+            sprite = Resources.Load<Sprite>(picture);
+            _pictures[picture] = sprite;
+        }
+        _renderer!.sprite = sprite;
     }
 }
