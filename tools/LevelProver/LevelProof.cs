@@ -72,6 +72,7 @@ internal static class LevelProof
 
         // ---- the plan: safe ticks with a one-tick margin, until the bar is full ----
         var plan = new bool[total];
+        var gaps = new List<TickSpan>();
         var kisses = new List<TickSpan>();
         int planned = 0;
         for (int t = 0; t < total;)
@@ -81,6 +82,7 @@ internal static class LevelProof
             while (end + 1 < total && !(Looking(end) || Looking(end + 1) || Looking(end + 2))) end++;
             if (end - t + 1 >= ShortestKiss)
             {
+                gaps.Add(new TickSpan(t, end));
                 for (int k = t; k <= end; k++) plan[k] = true;
                 planned += end - t + 1;
             }
@@ -146,7 +148,8 @@ internal static class LevelProof
         var mainSpans = Spans(mainLook);
         var extraSpans = Spans(extraLook);
         int met = mainSpans.Count(s => s.start < wonAt) + extraSpans.Count(s => s.start < wonAt);
-        double tightest = kissed.Count == 0 ? 0 : kissed.Min(k => k.seconds);
+        // The tightest gap between looks that the plan kissed in (the last one may end early: the bar filled).
+        double tightest = gaps.Where(g => g.start < wonAt).Select(g => g.seconds).DefaultIfEmpty(0).Min();
         return new LevelResult(level, part, true, null, wonAt, met, tightest, mainSpans, extraSpans, kissed, barTrace);
     }
 
