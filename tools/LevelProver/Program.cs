@@ -45,7 +45,6 @@ public static class Program
             return 2;
         }
         assets ??= FindAssets();
-        if (timeline is not null) Directory.CreateDirectory(timeline);
         return Run(assets, levels, 1.0 / fps, horizon, timeline, Console.Out);
     }
 
@@ -53,6 +52,7 @@ public static class Program
     public static int Run(string assets, IReadOnlyList<int> levels, double frameSeconds, double horizon, string? timeline, TextWriter output)
     {
         int lost = 0;
+        if (timeline is not null) Directory.CreateDirectory(timeline);
         output.WriteLine($"Proving {levels.Count} level(s) of the kissing scene headless, {1 / frameSeconds:0} frames and 50 physics ticks per game second:");
         foreach (int level in levels)
         {

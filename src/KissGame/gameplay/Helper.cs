@@ -164,11 +164,17 @@ public class Helper : Behaviour
     private void EndLeg3() => EndLeg(nameof(waterGirl4));
     private void EndLeg4() => EndLeg(nameof(waterGirl));
 
-    private void StartLeg(Vector3? scale)
+    // Legs 1 and 3 face her the right way: unmirrored, then mirrored. Her drawn size is the scene's, so only
+    // the sign of the scale is set (a scale of exactly 1 would draw her far larger than the couple).
+    private void StartLeg(Vector3? facing)
     {
         NTSound.GetSound(SWIM_SOUND)?.PlayLoop();
         Show(SWIMMER_IDLE);
-        if (scale is { } s) transform.localScale = s;
+        if (facing is { } f)
+        {
+            var size = transform.localScale;
+            transform.localScale = new Vector3(System.Math.Abs(size.X) * f.X, System.Math.Abs(size.Y) * f.Y, size.Z);
+        }
         Osmotr = false;
     }
 

@@ -27,6 +27,6 @@ public sealed class KissMeter : Behaviour
         float target = kissing ? 1f : 0f;
         _glow += (target - _glow) * System.Math.Min(1f, Time.unscaledDeltaTime * 8f);
         float pulse = kissing ? 0.75f + 0.25f * MathF.Sin(Time.time * 9f) : 1f;
-        glow.color = glow.color with { a = _glow * pulse };
+        glow.color = glow.color with { a = _glow * pulse * 0.7f };
     }
 }
