@@ -4,23 +4,25 @@ using System.Globalization;
 namespace Startup;
 
 /// <summary>
-/// Start-up time: from starting `dotnet KissGame.dll` to its first frame with the first scene on screen,
-/// against a bare raylib program that opens a window and shows one frame, both started the same way in
-/// the same run. Each program prints "first-frame &lt;unix microseconds&gt;" right after its frame is shown.
+/// Start-up time: from starting `dotnet KissGame.dll` to its first frame with the first game scene on screen
+/// (the one the start-up scene opens; never the start-up scene's own empty frame), against a bare raylib
+/// program that opens a window and shows one frame, both started the same way in the same run, one after
+/// the other in pairs. Each program prints "first-frame &lt;unix microseconds&gt;" right after its frame is shown.
 /// Run: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Startup [-- --runs N]
 /// </summary>
 public static class Program
 {
     private const string Marker = "first-frame ";
-    private const double Target = 1.5;
+    private const double Goal = 1.2;
+    private const int MinimumPairs = 10;
 
     public static int Main(string[] args)
     {
-        int runs = 7;
+        int runs = 15;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out runs) && runs > 0) { i++; continue; }
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: Startup [--runs N] (default 7)");
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out runs) && runs >= MinimumPairs) { i++; continue; }
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: Startup [--runs N] (pairs of runs, at least {MinimumPairs}; default 15)");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -35,9 +37,9 @@ public static class Program
         Directory.CreateDirectory(data);
         string[] gameArgs = { "--quit-after-first-frame", "--data-dir", data };
 
-        // The first start records which methods the start-up compiles (the game keeps that in its cache
-        // folder and compiles them on other cores next time); it also fills the disk cache for both programs.
-        // It is shown, but the comparison is between starts of a game that has run before.
+        // The first start records which methods the start-up compiles and keeps the first scene's pictures
+        // rasterized (both in the game's cache folder, used by the next start); it also fills the disk cache
+        // for both programs. It is shown, but the comparison is between starts of a game that has run before.
         if (Directory.Exists(Path.Combine(data, "cache"))) Directory.Delete(Path.Combine(data, "cache"), recursive: true);
         double firstStart = Measure(game, gameArgs);
         Measure(bare, Array.Empty<string>());
@@ -52,11 +54,11 @@ public static class Program
         }
 
         double g = Median(gameTimes), b = Median(bareTimes), ratio = g / b;
-        Console.WriteLine($"start to first frame, median of {runs} runs");
-        Console.WriteLine($"  game (first scene shown): {g,8:F1} ms   runs: {string.Join(" ", gameTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
-        Console.WriteLine($"  bare raylib window:       {b,8:F1} ms   runs: {string.Join(" ", bareTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
-        Console.WriteLine($"  ratio game / bare:        {ratio,8:F2}   target <= {Target:F1}: {(ratio <= Target ? "met" : "NOT met")}");
-        Console.WriteLine($"  (the game's very first start, before its start-up profile existed: {firstStart:F1} ms, {firstStart / b:F2} x bare)");
+        Console.WriteLine($"start to first frame, median of {runs} alternating pairs");
+        Console.WriteLine($"  game (first game scene shown): {g,8:F1} ms   runs: {string.Join(" ", gameTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"  bare raylib window:            {b,8:F1} ms   runs: {string.Join(" ", bareTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"  ratio of medians game / bare:  {ratio,8:F2}   goal <= {Goal:F1}: {(ratio <= Goal ? "met" : "NOT met")}");
+        Console.WriteLine($"  (the game's very first start, before its cache folder existed: {firstStart:F1} ms, {firstStart / b:F2} x bare)");
         return 0;
     }
 

@@ -24,13 +24,15 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Gallery) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
+        ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--level N", "play level N (0 to 19) of the kissing scene at once, its part chosen"),
         ("--verbose", "write the kissing scene's development lines (several on every physics tick) to the log"),
-        ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first scene is shown, then quit"),
+        ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
+        ("--debug-menu [PAGE]", "development builds: open the plugin host's debug page (PAGE QZEvents or Tallyfold opens that plugin's page); F12 shows the log console"),
         ("--help", "print these flags and quit"),
     };
 
@@ -46,10 +48,15 @@ public static class Program
         double screenshotAfter,
         bool quitAfterFirstFrame,
         bool help,
+        CustomCode.DebugMenuState? debugMenu = null,
+        string? bundles = null,
         int? level = null,
         bool verbose = false);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, ProgramSetup.Game);
+
+    /// <summary>Reads the command line, opens the window and runs the engine until it quits; returns the exit code.</summary>
+    public static int Run(string[] args, ProgramSetup setup)
     {
         var sinceStart = Stopwatch.StartNew();
         if (!TryParse(args, out var launch, out var problem))
@@ -63,14 +70,36 @@ public static class Program
             return ExitOk;
         }
 
+        string assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets);
+        // A folder given by --assets holds the scene list too.
+        string? scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null;
+        if (launch.scene is not null && SceneProblem(scenesPath ?? assetsPath, launch.scene) is { } sceneProblem)
+        {
+            Console.Error.WriteLine(sceneProblem);
+            return ExitBadArguments;
+        }
+        string dataPath = DataPath(args, setup);
+        if (DataFolder.Problem(dataPath) is { } folderProblem)
+        {
+            Console.Error.WriteLine($"The data folder '{dataPath}' cannot be used: {folderProblem}. Give --data-dir (or {EngineOptions.DataDirVariable(Product)}) a folder you can write to.");
+            return ExitBadArguments;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataPath);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"The game is already running with the data folder '{dataPath}'; switch to that window, or start this one with another --data-dir.");
+            return ExitFailed;
+        }
+
         var options = new EngineOptions
         {
-            assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets),
+            assetsPath = assetsPath,
+            scenesPath = scenesPath,
             productName = Product,
             companyName = Company,
             identifier = "com.norvale.kissgame",
             version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            dataPath = EngineOptions.ResolveDataPath(args, Company, Product),
+            dataPath = dataPath,
             languageOverride = launch.language,
             fontFile = launch.font,
 #if DEBUG
@@ -78,20 +107,29 @@ public static class Program
 #endif
         };
 
-        PrepareFastStart(options.dataPath);
+        var cacheFolder = PrepareFastStart(options.dataPath);
+        // Component types are looked up while the window opens.
+        var registered = Task.Run(() => RegisterComponentTypes(setup));
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = Product, size = launch.windowSize, fullscreen = launch.fullscreen });
+            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
             return ExitFailed;
         }
+        registered.Wait();
 
         EngineHost host;
         try { host = new EngineHost(backend, options); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            backend.Dispose();
+            Console.Error.WriteLine($"The data folder '{dataPath}' cannot be used: {e.Message.TrimEnd('.')}. Give --data-dir a folder you can write to.");
+            return ExitBadArguments;
+        }
         catch
         {
             backend.Dispose();
@@ -99,25 +137,82 @@ public static class Program
         }
         using (host)
         {
-            if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit(host, backend);
+            if (launch.debugMenu is { } page)
+            {
+                if (options.isDevelopmentBuild) CustomCode.DebugMenuLaunch.Request(page);
+                else Console.Error.WriteLine("--debug-menu works only in development builds (dotnet build -c Debug); the game starts without it.");
+            }
+            Task startupKept = Task.CompletedTask;
+            // The start-up scene draws nothing: its frames are not paced, so the first game scene comes
+            // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
+            int pace = Application.targetFrameRate;
+            Application.targetFrameRate = 0;
+            WhenFirstGameSceneShown(host, backend, () =>
+            {
+                if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
+                startupKept = backend.FinishStartup();
+                if (launch.quitAfterFirstFrame) PrintFirstFrameAndQuit();
+            });
+            if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
+            if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             if (launch.verbose) Gameplay.VerboseLog.enabled = true;
-            if (launch.level is int level) Gameplay.LevelLaunch.Open(level);
-            else host.Boot(launch.scene);
+            if (launch.level is int level)
+            {
+                PrepareShellForDirectScene();
+                Gameplay.LevelLaunch.Open(level);
+            }
+            else if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step())
             {
                 if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
             }
+            // A quit right after the first frame must still leave the picture cache for the next start.
+            startupKept.Wait(TimeSpan.FromSeconds(5));
             return host.exitCode;
         }
     }
 
     /// <summary>
+    /// A scene opened by name skips the start-up scene, which is where the build file is read and, through
+    /// the first scene controller, the text table loaded and the language chosen. Every scene gets both,
+    /// however the game was started.
+    /// </summary>
+    private static void PrepareShellForDirectScene()
+    {
+        var buildFile = Path.Combine(Application.streamingAssetsPath, QZConfigsParser.QZBuildParamsInside.QZ_BUILDS_FILE_NAME);
+        try
+        {
+            if (File.Exists(buildFile)) QZConfigsParser.QZParseJsonConfig.parseBuildParams(File.ReadAllText(buildFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
+        }
+        KissGame.Shell.Main.Init();
+    }
+
+    /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>
+    internal static string? SceneProblem(string sceneListPath, string scene)
+    {
+        var file = Path.Combine(sceneListPath, "build.json");
+        BuildSettings build;
+        try { build = File.Exists(file) ? BuildSettings.Parse(File.ReadAllText(file), file) : BuildSettings.Empty; }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return $"--scene: the build list cannot be read ({e.Message.TrimEnd('.')}); fix build.json first.";
+        }
+        if (build.IndexOf(scene) >= 0) return null;
+        if (build.scenes.Count == 0) return $"--scene: the build list {file} names no scene; add '{scene}' to it.";
+        return $"--scene: there is no scene '{scene}' in the build list (names are case-sensitive); use one of {string.Join(", ", build.scenes)}. See --help.";
+    }
+
+    /// <summary>
     /// Start-up work that shortens the wait for the first frame. Opening the window holds the main thread for
     /// about a tenth of a second; the runtime compiles, on other cores, the methods the last start needed
-    /// (recorded in the cache folder). The component types of scene documents are looked up in the game's,
-    /// the framework's and the engine's assemblies only, not in every library they load.
+    /// (recorded in the cache folder, which also keeps the first scene's pictures rasterized). Returns the
+    /// cache folder, or null when it cannot be made.
     /// </summary>
-    private static void PrepareFastStart(string dataPath)
+    private static string? PrepareFastStart(string dataPath)
     {
         try
         {
@@ -125,14 +220,62 @@ public static class Program
             Directory.CreateDirectory(cache);
             System.Runtime.ProfileOptimization.SetProfileRoot(cache);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            return cache;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Only speed is lost: the game starts as it would the first time.
+            return null;
         }
+    }
+
+    /// <summary>The component types of scene documents are looked up in the game's, the framework's and the engine's assemblies only, not in every library they load.</summary>
+    private static void RegisterComponentTypes(ProgramSetup setup)
+    {
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(CustomCode.CustomResourcesManager).Assembly);
         ComponentRegistry.Shared.Register(typeof(EngineHost).Assembly);
+        foreach (var assembly in setup.components) ComponentRegistry.Shared.Register(assembly);
+    }
+
+    /// <summary>
+    /// The data folder asked for by --data-dir or the environment, else the player's; a program of samples
+    /// keeps its settings in a folder of its own inside the player's, so trying a sample changes no save.
+    /// </summary>
+    private static string DataPath(string[] args, ProgramSetup setup)
+    {
+        var path = EngineOptions.ResolveDataPath(args, Company, Product);
+        if (setup.dataSubfolder is { } own && path == EngineOptions.DefaultDataPath(Company, Product)) path = Path.Combine(path, own);
+        return path;
+    }
+
+    /// <summary>
+    /// Runs `shown` once, right after the first frame that shows the first game scene: the scene opened with
+    /// --scene, or the one the start-up scene (build index 0, which draws nothing) opens next.
+    /// </summary>
+    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, Action shown)
+    {
+        // Only a frame with a scene in it counts: a start that fails to open one never reports a first frame.
+        bool sceneShown = false;
+        bool done = false;
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1) sceneShown = true;
+        };
+        backend.framePresented += () =>
+        {
+            if (done || !sceneShown) return;
+            done = true;
+            shown();
+        };
+    }
+
+    private static void PrintFirstFrameAndQuit()
+    {
+        long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Console.WriteLine($"{FirstFrameMarker} {micros.ToString(CultureInfo.InvariantCulture)}");
+        Console.Out.Flush();
+        Application.Quit(ExitOk);
     }
 
     private static bool s_screenshotAsked;
@@ -162,22 +305,6 @@ public static class Program
         Application.Quit(ExitOk);
     }
 
-    private static void PrintFirstFrameAndQuit(EngineHost host, RaylibBackend backend)
-    {
-        bool sceneShown = host.buildSettings.scenes.Count == 0;
-        bool printed = false;
-        SceneManager.sceneLoaded += (_, _) => sceneShown = true;
-        backend.framePresented += () =>
-        {
-            if (printed || !sceneShown) return;
-            printed = true;
-            long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
-            Console.WriteLine($"{FirstFrameMarker} {micros.ToString(CultureInfo.InvariantCulture)}");
-            Console.Out.Flush();
-            Application.Quit(ExitOk);
-        };
-    }
-
     internal static string HelpText()
     {
         var text = new System.Text.StringBuilder();
@@ -192,7 +319,8 @@ public static class Program
     {
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
-        string? language = null, screenshot = null, font = null, scene = null, assets = null;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null, bundles = null;
+        CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
         int? level = null;
         bool verbose = false;
@@ -234,6 +362,16 @@ public static class Program
                     }
                     level = n;
                     break;
+                case "--debug-menu":
+                    // The page is optional: a following word that is not a flag names it.
+                    string? pageName = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    debugMenu = CustomCode.DebugMenuLaunch.Parse(pageName);
+                    if (debugMenu is null)
+                    {
+                        problem = $"--debug-menu opens the page main, QZEvents or Tallyfold, not '{pageName}'. See --help.";
+                        return false;
+                    }
+                    break;
                 case "--window":
                     if (!TakeValue(args, ref i, inline, name, "a size like 1600x900", out var sizeText, out problem)) return false;
                     if (!TryParseSize(sizeText, out var parsed))
@@ -249,6 +387,11 @@ public static class Program
                     break;
                 case "--language":
                     if (!TakeValue(args, ref i, inline, name, "a language code like ja or pt-BR", out language, out problem)) return false;
+                    if (!IsGameLanguage(language))
+                    {
+                        problem = $"--language: '{language}' is not a language of this game; use one of {string.Join(", ", GameLanguageCodes)} (a region may follow, as in pt-BR). See --help.";
+                        return false;
+                    }
                     break;
                 case "--font":
                     if (!TakeValue(args, ref i, inline, name, "a font file like MyFont.ttf", out font, out problem)) return false;
@@ -266,6 +409,15 @@ public static class Program
                     if (!File.Exists(Path.Combine(assets, "build.json")))
                     {
                         problem = $"--assets: '{assets}' holds no build.json; give the folder that has build.json, Scenes/ and Resources/. See --help.";
+                        return false;
+                    }
+                    break;
+                case "--bundles":
+                    if (!TakeValue(args, ref i, inline, name, "a folder address like http://127.0.0.1:8080/AssetBundles", out bundles, out problem)) return false;
+                    try { Engine.ContentAddress.Parse(bundles); }
+                    catch (ArgumentException e)
+                    {
+                        problem = $"--bundles: {e.Message} See --help.";
                         return false;
                     }
                     break;
@@ -291,8 +443,17 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, level, verbose);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, level, verbose);
         return true;
+    }
+
+    private static IEnumerable<string> GameLanguageCodes => KissGame.Shell.Localization.langMap.Where(c => c.Length > 0);
+
+    /// <summary>A code of one of the table's languages, alone or with a region ("pt", "pt-BR", "zh_CN").</summary>
+    private static bool IsGameLanguage(string code)
+    {
+        var language = code.Split('-', '_')[0];
+        return language.Length > 0 && GameLanguageCodes.Contains(language, StringComparer.OrdinalIgnoreCase);
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string flag, string what, out string value, out string? problem)

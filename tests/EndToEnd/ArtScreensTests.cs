@@ -24,7 +24,8 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 public sealed class ArtScreensTests
 {
     private const int Width = 1920, Height = 1080;
-    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+    private static readonly string Assets = SampleAssets.game;
+    private static readonly string Scenes = Path.Combine(SampleAssets.scenes, "Scenes");
 
     public static TheoryData<string> ArtBoards() => ScenesNamed("ArtBoard");
     public static TheoryData<string> Mockups() => ScenesNamed("Mockup");
@@ -32,19 +33,19 @@ public sealed class ArtScreensTests
     private static TheoryData<string> ScenesNamed(string prefix)
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(Assets, "Scenes"), prefix + "*.scene.json").Order(StringComparer.Ordinal))
+        foreach (var f in Directory.GetFiles(Scenes, prefix + "*.scene.json").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(f)[..^".scene.json".Length]);
         return data;
     }
 
-    /// <summary>Opens the scene in the game, saves the window after the pictures have been rasterized and returns it.</summary>
+    /// <summary>Opens the scene in the samples program, saves the window after the pictures have been rasterized and returns it.</summary>
     private static (SKBitmap image, string file) Screenshot(string scene, string? assets = null)
     {
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, scene + ".png");
         var args = new List<string> { "--scene", scene, "--window", $"{Width}x{Height}", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") };
         if (assets is not null) args.AddRange(new[] { "--assets", assets });
-        var run = GameProcess.Run(args);
+        var run = GameProcess.RunSamples(args);
         Assert.True(run.exitCode == 0, run.ToString());
         var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);
@@ -80,7 +81,7 @@ public sealed class ArtScreensTests
 
     private static List<Drawn> Objects(string scene)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Scenes", scene + ".scene.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Scenes, scene + ".scene.json")));
         var all = new List<Drawn>();
         void Walk(JsonElement o, string parent, float px, float py, float psx, float psy)
         {
@@ -159,16 +160,10 @@ public sealed class ArtScreensTests
     private static bool IsCharacter(string? sprite, string? layer) =>
         sprite is not null && (layer is "Characters" or "Watchers" || sprite.StartsWith("Watchers/", StringComparison.Ordinal));
 
-    /// <summary>A copy of the game's assets where the scene's characters are fully transparent, so the same scene shows only what is behind them.</summary>
+    /// <summary>A copy of the samples' assets where the scene's characters are fully transparent, so the same scene shows only what is behind them.</summary>
     private static string AssetsWithoutCharacters(string scene)
     {
-        var dir = Path.Combine(GameProcess.NewFolder(), "assets");
-        foreach (var file in Directory.GetFiles(Assets, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(dir, Path.GetRelativePath(Assets, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var dir = SampleAssets.WritableCopy();
         var path = Path.Combine(dir, "Scenes", scene + ".scene.json");
         var root = JsonNode.Parse(File.ReadAllText(path))!;
         void Hide(JsonNode o)

@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--language --fullscreen", "--language needs a language code")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--debug-menu Ads", "--debug-menu opens the page main, QZEvents or Tallyfold, not 'Ads'")]
     public void Mistakes_are_named_in_one_line_that_points_to_help(string commandLine, string expected)
     {
         Assert.False(Program.TryParse(commandLine.Split(' '), out _, out var problem));
@@ -46,6 +47,18 @@ public sealed class CommandLineTests
     {
         Assert.False(Program.TryParse(new[] { flag, value }, out _, out var problem));
         Assert.Equal(expected, problem);
+    }
+
+    [Theory]
+    [InlineData("--debug-menu", CustomCode.DebugMenuState.Main)]
+    [InlineData("--debug-menu main", CustomCode.DebugMenuState.Main)]
+    [InlineData("--debug-menu QZEvents", CustomCode.DebugMenuState.QzEvents)]
+    [InlineData("--debug-menu=tallyfold", CustomCode.DebugMenuState.Tallyfold)]
+    [InlineData("--debug-menu --fullscreen", CustomCode.DebugMenuState.Main)]
+    public void The_debug_menu_flag_names_its_page_or_opens_the_main_one(string commandLine, CustomCode.DebugMenuState page)
+    {
+        Assert.True(Program.TryParse(commandLine.Split(' '), out var launch, out var problem), problem);
+        Assert.Equal(page, launch.debugMenu);
     }
 
     [Fact]

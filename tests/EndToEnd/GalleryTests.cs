@@ -6,7 +6,7 @@ namespace EndToEnd;
 /// <summary>The gallery scene in a real window: sprites drawn, and every one of the fifteen language lines drawn with real glyphs.</summary>
 public sealed class GalleryTests
 {
-    private static readonly string GalleryDocument = Path.Combine(AppContext.BaseDirectory, "assets", "Scenes", "Gallery.scene.json");
+    private static readonly string GalleryDocument = SampleAssets.SceneFile("Gallery");
 
     /// <summary>Each language line's text and its rectangle in screen fractions, read from the scene document itself.</summary>
     private static List<(string text, float x, float y, float w, float h)> LanguageLines()
@@ -31,7 +31,7 @@ public sealed class GalleryTests
     {
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, "gallery.png");
-        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--window", "1920x1080", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.RunSamples(new[] { "--scene", "Gallery", "--window", "1920x1080", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
         Assert.True(run.exitCode == 0, run.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

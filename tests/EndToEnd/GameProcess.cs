@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace EndToEnd;
 
-/// <summary>The real game, started as players start it (`dotnet KissGame.dll ...`) from the build beside the tests.</summary>
+/// <summary>
+/// The real game, started as players start it (`dotnet KissGame.dll ...`) from the build beside the tests, and
+/// the program of the game's sample scenes (`dotnet KissGame.Samples.dll ...`), started the same way.
+/// </summary>
 internal static class GameProcess
 {
     internal readonly record struct Result(int exitCode, string stdout, string stderr, TimeSpan elapsed)
@@ -11,13 +14,20 @@ internal static class GameProcess
     }
 
     internal static string GameDll => Path.Combine(AppContext.BaseDirectory, "KissGame.dll");
+    internal static string SamplesDll => Path.Combine(AppContext.BaseDirectory, "KissGame.Samples.dll");
 
     /// <summary>The dotnet host the tests run on, so the game runs on the same runtime.</summary>
     private static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the game to its end; a game still running after the time-out is ended and the test fails.</summary>
-    internal static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    internal static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        Start(GameDll, args, environment, timeoutSeconds);
+
+    /// <summary>Runs the sample scenes' program to its end, as <see cref="Run"/> runs the game.</summary>
+    internal static Result RunSamples(IEnumerable<string> args, int timeoutSeconds = 90) => Start(SamplesDll, args, null, timeoutSeconds);
+
+    private static Result Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var start = new ProcessStartInfo(DotnetHost)
         {
@@ -26,7 +36,7 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)
@@ -43,7 +53,7 @@ internal static class GameProcess
         {
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
-            Assert.Fail($"The game was still running after {timeoutSeconds} s and was ended.\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
+            Assert.Fail($"{Path.GetFileNameWithoutExtension(program)} was still running after {timeoutSeconds} s and was ended.\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
         }
         game.WaitForExit();
         return new Result(game.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);

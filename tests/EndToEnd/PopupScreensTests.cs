@@ -9,7 +9,7 @@ namespace EndToEnd;
 /// <summary>
 /// Every popup of the game opened over the kissing scene in a real window, at 1280 × 720 and 1920 × 1080, and
 /// the won finish popup caught half way through its opening. Each picture is taken from the showcase scene in a
-/// copy of the assets where the showcase opens that one popup; where the popup's parts are is worked out by the
+/// copy of the samples' assets where the showcase opens that one popup; where the popup's parts are is worked out by the
 /// engine from the same documents on the headless backend, so the checks follow the templates when a designer
 /// moves things. The pictures are kept in the temporary folder "popups" (/tmp/popups).
 /// </summary>
@@ -50,7 +50,7 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
     // ---------- the pictures ----------
 
     /// <summary>
-    /// The copy of the assets with one showcase scene per picture, and the pictures, taken a few at a time on
+    /// The copy of the samples' assets with one showcase scene per picture, and the pictures, taken a few at a time on
     /// first use. The half-way picture is taken on its own, so a busy machine does not shift its timing.
     /// </summary>
     public sealed class Screens : IDisposable
@@ -66,17 +66,12 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
 
         private static string MakeAssets()
         {
-            var source = Path.Combine(AppContext.BaseDirectory, "assets");
-            var assets = Path.Combine(GameProcess.NewFolder(), "assets");
-            foreach (var folder in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(assets, Path.GetRelativePath(source, folder)));
-            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-                File.Copy(file, Path.Combine(assets, Path.GetRelativePath(source, file)));
+            var assets = SampleAssets.WritableCopy();
 
             var scenes = new List<string>();
             void Write(string popup, Action<JsonObject>? more = null)
             {
-                var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "Scenes", "PopupShowcase.scene.json")))!;
+                var doc = JsonNode.Parse(File.ReadAllText(SampleAssets.SceneFile("PopupShowcase")))!;
                 var showcase = doc["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Showcase")!["components"]![0]!.AsObject();
                 showcase["first"] = popup;
                 showcase["openDelay"] = 0.2;
@@ -137,7 +132,7 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
             var shot = Path.Combine(OutputFolder, $"{variant["PopupShot".Length..]}_{width}x{height}.png");
             File.Delete(shot);
             var data = Path.Combine(GameProcess.NewFolder(), "data");
-            var run = GameProcess.Run(new[]
+            var run = GameProcess.RunSamples(new[]
             {
                 "--scene", variant, "--window", $"{width}x{height}", "--screenshot", shot,
                 "--after", (variant == Variant("Opening") ? SlowShotAfter : ShotAfter).ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -188,6 +183,7 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
             using var host = new EngineHost(backend, new EngineOptions { dataPath = data, assetsPath = assets, logToConsole = false, logToFile = false });
             PlatformLog.messageReceived += Listen;
             ComponentRegistry.Shared.Register(typeof(PopupPanel).Assembly);
+            ComponentRegistry.Shared.Register(typeof(KissGame.Samples.Popups.PopupShowcase).Assembly);
             SceneManager.LoadScene(Screens.Variant(popup));
             host.Advance(2.5);
             var canvas = SceneManager.activeScene.GetRootObjects().Single(o => o.name == "Canvas");

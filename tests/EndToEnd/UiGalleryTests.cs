@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using KissGame.Gallery;
+using KissGame.Samples.Gallery;
 using SkiaSharp;
 
 namespace EndToEnd;
@@ -49,7 +49,7 @@ public sealed class UiGalleryTests
         {
             using var host = new EngineHost(backend, new EngineOptions
             {
-                dataPath = data, assetsPath = Path.Combine(AppContext.BaseDirectory, "assets"), logToConsole = false, logToFile = false,
+                dataPath = data, assetsPath = SampleAssets.game, scenesPath = SampleAssets.scenes, logToConsole = false, logToFile = false,
             });
             PlatformLog.messageReceived += Listen; // the log belongs to the engine, so it is listened to once there is one
             ComponentRegistry.Shared.Register(typeof(GuiDemo).Assembly);
@@ -250,7 +250,7 @@ public sealed class UiGalleryTests
         var l = LayoutAt(width, height);
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, $"uigallery-{width}.png");
-        var run = GameProcess.Run(new[] { "--scene", Scene, "--window", $"{width}x{height}", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.RunSamples(new[] { "--scene", Scene, "--window", $"{width}x{height}", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
         Assert.True(run.exitCode == 0, run.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

@@ -4,19 +4,21 @@ namespace KissGame.Tests;
 
 public sealed class AssetDocumentsTests
 {
-    public static TheoryData<string> SceneNames()
+    /// <summary>Every scene document of the game and of the samples, and whether it is a sample.</summary>
+    public static TheoryData<string, bool> SceneNames()
     {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(GameAssets.path, "Scenes"), "*.scene.json"))
-            data.Add(Path.GetFileName(f)[..^".scene.json".Length]);
+        var data = new TheoryData<string, bool>();
+        foreach (var (folder, samples) in new[] { (GameAssets.path, false), (GameAssets.samplesPath, true) })
+            foreach (var f in Directory.GetFiles(Path.Combine(folder, "Scenes"), "*.scene.json"))
+                data.Add(Path.GetFileName(f)[..^".scene.json".Length], samples);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(SceneNames))]
-    public void Every_scene_document_loads_without_a_problem(string scene)
+    public void Every_scene_document_loads_without_a_problem(string scene, bool sample)
     {
-        var (host, _, logs, data) = GameAssets.Engine();
+        var (host, _, logs, data) = GameAssets.Engine(sample);
         using (host)
         {
             Assert.Contains(scene, host.buildSettings.scenes);
@@ -26,6 +28,28 @@ public sealed class AssetDocumentsTests
             Assert.Equal(scene, SceneManager.activeScene.name);
         }
         Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void The_game_ships_none_of_the_sample_scenes_or_their_behaviours()
+    {
+        static List<string> ListOf(string folder) =>
+            System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "build.json"))).RootElement
+                .GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
+        var game = ListOf(GameAssets.path);
+        var samples = ListOf(GameAssets.samplesPath);
+        Assert.NotEmpty(samples);
+        Assert.Empty(game.Intersect(samples));
+
+        // No document of the game places a behaviour that only the samples' program carries.
+        var sampleTypes = typeof(KissGame.Samples.Program).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Behaviour))).Select(t => t.Name).ToList();
+        Assert.NotEmpty(sampleTypes);
+        foreach (var file in Directory.GetFiles(GameAssets.path, "*.json", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            foreach (var type in sampleTypes)
+                Assert.False(text.Contains($"\"{type}\"", StringComparison.Ordinal), $"{Path.GetRelativePath(GameAssets.path, file)} uses the sample behaviour {type}");
+        }
     }
 
     [Fact]

@@ -6,23 +6,68 @@ using Svg.Skia;
 namespace Engine.Desktop;
 
 /// <summary>
-/// SVG and PNG files to premultiplied RGBA8 pixels through Skia. Every call makes its own SVG document,
-/// surface and canvas (none of them may be shared between threads), so any number of worker threads can
-/// rasterize at once. Pixels are drawn straight into the managed array that is handed back.
+/// SVG and PNG files to premultiplied RGBA8 pixels through Skia. Every rasterization draws on its own surface
+/// and canvas (none may be shared between threads), so any number of worker threads can rasterize at once.
+/// An SVG is parsed once: the parsed picture, kept by content, serves its measure and every size it is
+/// rasterized at. Pixels go to native memory that the upload hands back at once.
+///
+/// Given the data folder's cache, the pictures of the first frames are kept rasterized there between
+/// starts (see StartupRasterCache) until `FinishStartup`.
 /// </summary>
 public sealed class SkiaImageRasterizer : IImageRasterizer
 {
+    /// <summary>Parsed SVG documents kept for rasterizing again at another size.</summary>
+    internal const int KeptPictures = 256;
+
+    private readonly ParsedPictures _pictures = new(KeptPictures);
+    private readonly StartupRasterCache? _startup;
+
+    public SkiaImageRasterizer() { }
+
+    /// <param name="cacheFolder">The data folder's `cache/`; null keeps nothing between starts.</param>
+    public SkiaImageRasterizer(string? cacheFolder)
+    {
+        if (cacheFolder is null) return;
+        _startup = new StartupRasterCache(cacheFolder);
+        _startup.BeginPreload();
+    }
+
+    /// <summary>The cache of the first frames' pictures, when there is one (for tests and benches).</summary>
+    internal StartupRasterCache? startupCache => _startup;
+
+    /// <summary>
+    /// Loads the SVG and drawing libraries on a worker thread (their first use costs more than the window
+    /// takes to open) by drawing a small picture that uses what the art uses.
+    /// </summary>
+    public Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = LoadSvg(WarmUpPicture.Bytes);
+            using var image = Draw(svg.Picture!, 32, 32);
+        }
+        catch (Exception e) when (e is InvalidDataException or TypeInitializationException or DllNotFoundException)
+        {
+            // The real pictures report the problem, each where it is used.
+        }
+    });
+
+    /// <summary>The first game scene is on screen: the cache keeps what the start needed (on a worker).</summary>
+    public Task FinishStartup() => _startup?.Finish() ?? Task.CompletedTask;
+
     public (float width, float height) Measure(byte[] data, string extension)
     {
         ArgumentNullException.ThrowIfNull(data);
         switch (extension)
         {
             case ".svg":
-                using (var svg = LoadSvg(data))
-                {
-                    var r = svg.Picture!.CullRect;
-                    return (r.Width, r.Height);
-                }
+            {
+                var key = StartupRasterCache.KeyOf(data);
+                if (_startup is not null && _startup.TryMeasure(key, extension, out var known)) return known;
+                var r = Parsed(key, data).Picture!.CullRect;
+                _startup?.NoteMeasured(key, extension, (r.Width, r.Height));
+                return (r.Width, r.Height);
+            }
             case ".png":
                 using (var codec = OpenPng(data))
                     return (codec.Info.Width, codec.Info.Height);
@@ -36,21 +81,34 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         ArgumentNullException.ThrowIfNull(data);
         if (pixelWidth <= 0 || pixelHeight <= 0)
             throw new ArgumentOutOfRangeException(nameof(pixelWidth), $"An image is rasterized at a positive size; {pixelWidth} × {pixelHeight} was asked.");
-        return extension switch
-        {
-            ".svg" => RasterizeSvg(data, pixelWidth, pixelHeight),
-            ".png" => RasterizePng(data, pixelWidth, pixelHeight),
-            _ => throw UnknownFormat(extension),
-        };
+        if (extension is not (".svg" or ".png")) throw UnknownFormat(extension);
+        var key = StartupRasterCache.KeyOf(data);
+        if (_startup?.TryTake(key, pixelWidth, pixelHeight) is { } cached) return cached;
+        var image = extension == ".svg"
+            ? RasterizeSvg(Parsed(key, data), pixelWidth, pixelHeight)
+            : RasterizePng(data, pixelWidth, pixelHeight);
+        _startup?.Keep(key, image);
+        return image;
     }
+
+    private int _parses;
+
+    /// <summary>How many SVG documents have been parsed (each picture once while it is kept), for benches and tests.</summary>
+    public int parses => _parses;
+
+    private SKSvg Parsed(string key, byte[] data) => _pictures.Get(key, () =>
+    {
+        Interlocked.Increment(ref _parses);
+        return LoadSvg(data);
+    });
 
     private static InvalidDataException UnknownFormat(string extension) =>
         new($"'{extension}' is not an image format the game reads (.svg, .png)");
 
-    private static RasterImage RasterizeSvg(byte[] data, int width, int height)
+    private static RasterImage RasterizeSvg(SKSvg svg, int width, int height) => Draw(svg.Picture!, width, height);
+
+    private static RasterImage Draw(SKPicture picture, int width, int height)
     {
-        using var svg = LoadSvg(data);
-        var picture = svg.Picture!;
         var bounds = picture.CullRect;
         return Draw(width, height, canvas =>
         {
@@ -66,21 +124,25 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         var own = codec.Info;
         // Decoding into a premultiplied RGBA target premultiplies on the way: no second pass.
         var info = new SKImageInfo(own.Width, own.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[info.BytesSize];
+        var decoded = new RasterImage(own.Width, own.Height, new NativePixelBuffer(info.BytesSize));
         SKCodecResult result;
         unsafe
         {
-            fixed (byte* p = pixels) result = codec.GetPixels(info, (nint)p);
+            fixed (byte* p = decoded.pixels) result = codec.GetPixels(info, (nint)p);
         }
         if (result != SKCodecResult.Success)
+        {
+            decoded.Dispose();
             throw new InvalidDataException(result == SKCodecResult.IncompleteInput
                 ? "the PNG file is cut short (incomplete image data)"
                 : $"the PNG image data could not be decoded ({result})");
-        if (width == own.Width && height == own.Height) return new RasterImage(width, height, pixels);
+        }
+        if (width == own.Width && height == own.Height) return decoded;
 
+        using (decoded)
         unsafe
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = decoded.pixels)
             {
                 using var source = SKImage.FromPixels(info, (nint)p, info.RowBytes)
                     ?? throw new InvalidDataException("the decoded PNG could not be read back for scaling");
@@ -90,22 +152,26 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         }
     }
 
-    // Draws onto a cleared premultiplied RGBA8 surface backed by the returned array (rows of width × 4 bytes).
+    // Draws onto a cleared premultiplied RGBA8 surface over native memory (rows of width × 4 bytes).
     private static RasterImage Draw(int width, int height, Action<SKCanvas> paint)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[info.BytesSize];
-        unsafe
+        var buffer = new NativePixelBuffer(info.BytesSize);
+        var image = new RasterImage(width, height, buffer);
+        try
         {
-            fixed (byte* p = pixels)
-            {
-                using var surface = SKSurface.Create(info, (nint)p, info.RowBytes)
-                    ?? throw new ArgumentOutOfRangeException(nameof(width), $"Skia cannot make a {width} × {height} drawing surface.");
-                paint(surface.Canvas);
-                surface.Canvas.Flush();
-            }
+            using var surface = SKSurface.Create(info, buffer.address, info.RowBytes)
+                ?? throw new ArgumentOutOfRangeException(nameof(width), $"Skia cannot make a {width} × {height} drawing surface.");
+            surface.Canvas.Clear(SKColors.Transparent);
+            paint(surface.Canvas);
+            surface.Canvas.Flush();
         }
-        return new RasterImage(width, height, pixels);
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        return image;
     }
 
     private static SKSvg LoadSvg(byte[] data)

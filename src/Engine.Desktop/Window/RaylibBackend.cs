@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibRenderer _renderer;
     private readonly InputCollector _input;
     private readonly RaylibWindowOptions _options;
+    private readonly SkiaImageRasterizer _images;
     private bool _startupSizeApplied;
     private bool _closeRequested;
     private bool _inFrame;
@@ -43,6 +44,10 @@ public sealed class RaylibBackend : IBackend
         _options = options ?? new RaylibWindowOptions();
         _input = new InputCollector(inputSource);
         var (width, height) = _options.size ?? (DefaultWidth, DefaultHeight);
+        // Opening the window holds this thread for a while: the picture libraries load, and the last
+        // start's pictures are read from the cache, on other cores meanwhile.
+        _images = CreateImages(_options.cacheFolder);
+        _images.WarmUp();
         using (DisplayCheck.EnsureDisplay())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,7 +64,6 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
         _renderer = new RaylibRenderer();
         audio = CreateAudio(_clock);
-        images = CreateImages();
         text = CreateText(_renderer);
         if (_options.fullscreen)
         {
@@ -74,7 +78,7 @@ public sealed class RaylibBackend : IBackend
     // The window's sound, images and text; each factory names the implementation the window uses.
     private static IAudioOutput CreateAudio(IClock clock) => new RaylibAudio(clock);
 
-    private static IImageRasterizer CreateImages() => new SkiaImageRasterizer();
+    private static SkiaImageRasterizer CreateImages(string? cacheFolder) => new(cacheFolder);
 
     private static ITextRenderer CreateText(IRenderer renderer) => new SkiaTextRenderer(renderer);
 
@@ -101,11 +105,27 @@ public sealed class RaylibBackend : IBackend
     public RaylibRenderer raylibRenderer => _renderer;
 
     public IAudioOutput audio { get; }
-    public IImageRasterizer images { get; }
+    public IImageRasterizer images => _images;
+
+    /// <summary>
+    /// Call once the first game scene is on screen: the picture cache keeps what the start needed for the
+    /// next one (on a worker thread; the task is for tests).
+    /// </summary>
+    public Task FinishStartup() => _images.FinishStartup();
     public ITextRenderer text { get; }
 
     /// <summary>Whether the window covers the monitor (borderless full screen).</summary>
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless full screen on or off, as F11 switches it.</summary>
+    public bool fullScreen
+    {
+        get => isFullscreen;
+        set
+        {
+            if (value != isFullscreen) ToggleFullscreen();
+        }
+    }
 
     /// <summary>Raised after each frame has been shown.</summary>
     public event Action? framePresented;

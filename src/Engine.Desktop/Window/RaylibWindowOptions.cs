@@ -13,4 +13,7 @@ public sealed class RaylibWindowOptions
 
     /// <summary>Remember the windowed size in the settings store and restore it on the next start.</summary>
     public bool rememberSize { get; set; } = true;
+
+    /// <summary>The data folder's `cache/`, where the pictures of the first frames are kept between starts; null keeps none.</summary>
+    public string? cacheFolder { get; set; }
 }

@@ -7,6 +7,8 @@ namespace Engine;
 /// playOnAwake the clip starts before the component's first frame (so other components may switch it
 /// off in their Awake) and again each time the component is enabled.
 /// On a machine without a sound device the voices keep their state all the same (see IAudioOutput).
+/// A clip still being rendered (long music, see AudioClip) starts in the first frame it is ready; until
+/// then the source counts as playing, and Pause, UnPause and Stop act on the start that waits.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -18,6 +20,11 @@ public sealed class AudioSource : Behaviour
     private readonly List<(VoiceHandle voice, float scale)> _oneShots = new(4);
     private bool _warnedNoClip;
     private bool _warnedDisabled;
+    private bool _mainWaits;
+    private bool _waitingPaused;
+    private readonly List<(AudioClip clip, float scale)> _waitingOneShots = new();
+    private Coroutine? _waiter;
+    private bool _waiterRunning;
 
     private static IAudioOutput? Output => EngineHost.Current?.backend.audio;
 
@@ -29,6 +36,7 @@ public sealed class AudioSource : Behaviour
         {
             if (ReferenceEquals(_clip, value)) return;
             StopMain();
+            _mainWaits = false;
             _clip = value;
         }
     }
@@ -75,6 +83,7 @@ public sealed class AudioSource : Behaviour
         {
             var output = Output;
             if (output is null) return false;
+            if ((_mainWaits || _waitingOneShots.Count > 0) && !_waitingPaused) return true;
             if (_voice.isValid && output.GetState(_voice) == VoiceState.Playing) return true;
             foreach (var (voice, _) in _oneShots)
                 if (output.GetState(voice) == VoiceState.Playing) return true;
@@ -90,7 +99,15 @@ public sealed class AudioSource : Behaviour
     {
         if (!CanPlay(_clip, nameof(Play))) return;
         StopMain();
-        _voice = Output!.Play(_clip!.data, VoiceVolume(1f), _loop);
+        if (!_clip!.isReady)
+        {
+            _mainWaits = true;
+            _waitingPaused = false;
+            WaitForClips();
+            return;
+        }
+        _mainWaits = false;
+        _voice = Output!.Play(_clip.data, VoiceVolume(1f), _loop);
     }
 
     /// <summary>Plays a clip once over whatever this source plays; several may sound at once.</summary>
@@ -104,7 +121,50 @@ public sealed class AudioSource : Behaviour
             if (output.GetState(_oneShots[i].voice) != VoiceState.Stopped) _oneShots[kept++] = _oneShots[i];
         if (kept < _oneShots.Count) _oneShots.RemoveRange(kept, _oneShots.Count - kept);
         float scale = float.IsFinite(volumeScale) ? System.Math.Max(0f, volumeScale) : 0f;
-        _oneShots.Add((output.Play(clip!.data, VoiceVolume(scale), loop: false), scale));
+        if (!clip!.isReady)
+        {
+            _waitingOneShots.Add((clip, scale));
+            WaitForClips();
+            return;
+        }
+        _oneShots.Add((output.Play(clip.data, VoiceVolume(scale), loop: false), scale));
+    }
+
+    private void WaitForClips()
+    {
+        if (_waiterRunning) return;
+        _waiterRunning = true;
+        var routine = StartCoroutine(StartWhenReady());
+        // A clip that became ready meanwhile has started already, and the routine ended at once.
+        if (_waiterRunning) _waiter = routine;
+    }
+
+    // Checked once a frame: the voices start in the first frame their clip is ready.
+    private System.Collections.IEnumerator StartWhenReady()
+    {
+        while (true)
+        {
+            var output = Output;
+            if (output is not null && _mainWaits && _clip is { isReady: true } clip)
+            {
+                _mainWaits = false;
+                _voice = output.Play(clip.data, VoiceVolume(1f), _loop);
+                if (_waitingPaused) output.Pause(_voice);
+            }
+            for (int i = _waitingOneShots.Count - 1; output is not null && i >= 0; i--)
+            {
+                var (shot, scale) = _waitingOneShots[i];
+                if (!shot.isReady) continue;
+                _waitingOneShots.RemoveAt(i);
+                var voice = output.Play(shot.data, VoiceVolume(scale), loop: false);
+                if (_waitingPaused) output.Pause(voice);
+                _oneShots.Add((voice, scale));
+            }
+            if (!_mainWaits && _waitingOneShots.Count == 0) break;
+            yield return null;
+        }
+        _waiterRunning = false;
+        _waiter = null;
     }
 
     public void Pause()
@@ -113,6 +173,7 @@ public sealed class AudioSource : Behaviour
         if (output is null) return;
         if (_voice.isValid) output.Pause(_voice);
         foreach (var (voice, _) in _oneShots) output.Pause(voice);
+        _waitingPaused = true;
     }
 
     /// <summary>Resumes what Pause held; a stopped or finished source stays silent.</summary>
@@ -122,11 +183,14 @@ public sealed class AudioSource : Behaviour
         if (output is null) return;
         if (_voice.isValid) output.Resume(_voice);
         foreach (var (voice, _) in _oneShots) output.Resume(voice);
+        _waitingPaused = false;
     }
 
     public void Stop()
     {
         StopMain();
+        _mainWaits = false;
+        _waitingOneShots.Clear();
         var output = Output;
         if (output is not null)
             foreach (var (voice, _) in _oneShots) output.Stop(voice);
@@ -144,7 +208,14 @@ public sealed class AudioSource : Behaviour
         if (started && playOnAwake && _clip is not null) Play();
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        Stop();
+        // Routines end with the component's activity; a later Play starts a new wait.
+        if (_waiter is not null) StopCoroutine(_waiter);
+        _waiter = null;
+        _waiterRunning = false;
+    }
 
     protected override void OnDestroy() => Stop();
 

@@ -24,6 +24,18 @@ public static class SoundSynthesizer
         return new SoundData(name, Normalise(mix, recipe.peakDb), rate, channels);
     }
 
+    /// <summary>Seconds the rendered clip lasts, known without rendering it.</summary>
+    public static double LengthOf(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        int rate = recipe.sampleRate;
+        if (recipe.loop) return System.Math.Max(1, Samples(recipe.duration ?? 0, rate)) / (double)rate;
+        int end = 0;
+        foreach (var layer in recipe.layers) end = System.Math.Max(end, Samples(layer.start, rate) + Samples(layer.duration ?? 0, rate));
+        int total = recipe.duration is double d ? System.Math.Max(1, Samples(d, rate)) : System.Math.Max(1, end);
+        return System.Math.Max(total, end) / (double)rate;
+    }
+
     private static int Samples(double seconds, int rate) => (int)System.Math.Round(seconds * rate);
 
     private static double[][] Channels(int channels, int length)

@@ -38,6 +38,9 @@ public interface IBackend : IDisposable
     /// <summary>Shows the drawn frame.</summary>
     void EndFrame();
 
+    /// <summary>True while the window fills the screen; a backend without a window answers what it was last asked.</summary>
+    bool fullScreen { get => false; set { } }
+
     /// <summary>Saves what is on screen as a PNG; false with the reason when it cannot.</summary>
     bool TrySaveScreenshot(string path, out string? error);
 }

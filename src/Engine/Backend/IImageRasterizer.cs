@@ -1,22 +1,5 @@
 namespace Engine;
 
-/// <summary>Pixels of an image: premultiplied RGBA8, rows top to bottom.</summary>
-public sealed class RasterImage
-{
-    public RasterImage(int width, int height, byte[] premultipliedRgba)
-    {
-        if (premultipliedRgba.Length != width * height * 4)
-            throw new ArgumentException($"{width}x{height} RGBA needs {width * height * 4} bytes, got {premultipliedRgba.Length}.");
-        this.width = width;
-        this.height = height;
-        this.premultipliedRgba = premultipliedRgba;
-    }
-
-    public int width { get; }
-    public int height { get; }
-    public byte[] premultipliedRgba { get; }
-}
-
 /// <summary>Turns image files (.svg, .png) into pixels at any size. Every member is safe on worker threads.</summary>
 public interface IImageRasterizer
 {

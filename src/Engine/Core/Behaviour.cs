@@ -21,6 +21,7 @@ public abstract class Behaviour : EngineObject
     internal bool registered;     // in the per-frame lists
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
     internal BehaviourTypeInfo? typeInfo;
+    internal RoutineRecord? firstRoutine; // this component's running routines, newest first
 
     public SceneObject sceneObject { get; internal set; } = null!;
     public Transform transform => sceneObject.transform;
@@ -95,7 +96,7 @@ public abstract class Behaviour : EngineObject
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) EngineHost.Require().routines.Stop(routine);
+        if (routine?.running is { } record) EngineHost.Require().routines.Stop(record);
     }
 
     public void StopCoroutine(IEnumerator? routine)

@@ -12,7 +12,7 @@ public abstract class EngineObject
     public bool isDestroyed { get; internal set; }
 
     /// <summary>True when the reference is neither null nor destroyed.</summary>
-    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.isDestroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.isDestroyed;
 
     /// <summary>Destroys the object (with its children) or the component at the end of the frame, or after a delay in game seconds.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)

@@ -7,13 +7,19 @@ internal sealed class DocumentLoader
 
     public DocumentLoader(EngineHost host) => _host = host;
 
-    public string ScenePath(string sceneName) => Path.Combine(_host.options.assetsPath, "Scenes", sceneName + ".scene.json");
+    public string ScenePath(string sceneName) => Path.Combine(_host.options.sceneListPath, "Scenes", sceneName + ".scene.json");
 
     /// <summary>Reads and checks a scene document; throws DocumentException listing every problem.</summary>
-    public SceneDocument PrepareScene(string sceneName, LoadProgress? progress)
+    public SceneDocument PrepareScene(string sceneName, LoadProgress? progress, AssetBundle? bundle = null)
     {
+        if (bundle is not null && bundle.TryGetScene(sceneName, out var path, out var bytes))
+        {
+            var shown = bundle.name + ":" + path + AssetBundleContent.SceneExtension;
+            var bundleContext = new ParseContext(shown, bundle.resources, progress);
+            return new SceneDocument(sceneName, shown, DocumentParser.ParseScene(new TextAsset(shown, bytes).text, bundleContext));
+        }
         var file = ScenePath(sceneName);
-        var display = Path.GetRelativePath(_host.options.assetsPath, file).Replace('\\', '/');
+        var display = Path.GetRelativePath(_host.options.sceneListPath, file).Replace('\\', '/');
         if (!File.Exists(file))
             throw new DocumentException(display, new[] { new DocumentProblem(display, "", null, "the scene document does not exist") });
         var text = File.ReadAllText(file);

@@ -19,10 +19,13 @@ public sealed class Template
     public string rootName => root.name;
 
     /// <summary>Reads a template document; throws DocumentException listing every problem.</summary>
-    public static Template Parse(string name, string file, string text)
+    public static Template Parse(string name, string file, string text) => Parse(name, file, text, null);
+
+    /// <summary>A template whose names resolve in this store first (a bundle's template), else in the app's resources.</summary>
+    internal static Template Parse(string name, string file, string text, ResourceStore? store)
     {
         var host = EngineHost.Require();
-        var ctx = new ParseContext(file, host.resources, null);
+        var ctx = new ParseContext(file, store ?? host.resources, null);
         return new Template(name, file, DocumentParser.ParseTemplate(text, ctx));
     }
 }

@@ -23,6 +23,9 @@ public sealed class HeadlessBackend : IBackend
     public int screenHeight { get; set; }
     public float dpi { get; set; } = 96f;
     public bool hasFocus { get; set; } = true;
+
+    /// <summary>No window: only the last wish is kept.</summary>
+    public bool fullScreen { get; set; }
     public bool isPaused { get; set; }
     public bool closeRequested { get; set; }
     public string? systemLanguageCode { get; set; } = "en-US";

@@ -47,8 +47,9 @@ public sealed class EngineHost : IDisposable
         this.backend = backend;
         this.options = options;
         runContext = new RunContext(this);
-        _current = this;
 
+        // Nothing is published as the current engine until every part exists: a half-built host would
+        // take the log and the static facades down with it (a data folder that cannot be made, say).
         Directory.CreateDirectory(options.dataPath);
         log = new LogHub(options.logToFile ? Path.Combine(options.dataPath, "log.txt") : null, options.logToConsole);
         _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
@@ -59,11 +60,25 @@ public sealed class EngineHost : IDisposable
         invokes = new InvokeScheduler(this);
         resources = new ResourceStore(Path.Combine(options.assetsPath, "Resources"));
         documents = new DocumentLoader(this);
-        scenes = new SceneRegistry(this, LoadBuildSettings(options.assetsPath));
+        var build = LoadBuildSettings(options.sceneListPath, out var buildProblem);
+        scenes = new SceneRegistry(this, build);
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
-        settings.Load();
-        _hadFocus = backend.hasFocus;
-        time.StartClock(backend.clock.now);
+
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (buildProblem is not null) PlatformLog.LogError(buildProblem);
+            settings.Load();
+            _hadFocus = backend.hasFocus;
+            time.StartClock(backend.clock.now);
+        }
+        catch
+        {
+            _current = previous;
+            log.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The engine of this process; static facades (Time, SceneManager, Input...) read it.</summary>
@@ -87,28 +102,32 @@ public sealed class EngineHost : IDisposable
     public long fixedStepCount => time.fixedStepCount;
     public int frameCount => time.frameCount;
 
-    private static BuildSettings LoadBuildSettings(string assetsPath)
+    private static BuildSettings LoadBuildSettings(string sceneListPath, out string? problem)
     {
-        var file = Path.Combine(assetsPath, "build.json");
+        problem = null;
+        var file = Path.Combine(sceneListPath, "build.json");
         if (!File.Exists(file)) return BuildSettings.Empty;
         try { return BuildSettings.Parse(File.ReadAllText(file), file); }
-        catch (Exception e) when (e is FormatException or IOException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            PlatformLog.LogError($"The build list could not be read: {e.Message} Fix build.json; no scene can be loaded by name until then.");
+            problem = $"The build list could not be read: {e.Message} Fix build.json; no scene can be loaded by name until then.";
             return BuildSettings.Empty;
         }
     }
 
-    /// <summary>Opens the first scene of the build list (or the one named) at the end of the first frame.</summary>
-    public void Boot(string? firstScene = null)
+    /// <summary>
+    /// Opens the first scene of the build list (or the one named) at the end of the first frame.
+    /// False, with the reason logged, when there is no such scene to open.
+    /// </summary>
+    public bool Boot(string? firstScene = null)
     {
         if (scenes.build.scenes.Count == 0)
         {
-            PlatformLog.LogError($"The build list in {Path.Combine(options.assetsPath, "build.json")} names no scene; there is nothing to open.");
-            return;
+            PlatformLog.LogError($"The build list in {Path.Combine(options.sceneListPath, "build.json")} names no scene; there is nothing to open.");
+            return false;
         }
-        if (firstScene is null) SceneManager.LoadScene(0);
-        else SceneManager.LoadScene(firstScene);
+        var load = firstScene is null ? scenes.Request(0, false) : scenes.Request(firstScene, false);
+        return load is not null;
     }
 
     public void AddFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
@@ -227,12 +246,16 @@ public sealed class EngineHost : IDisposable
             _hadFocus = focus;
             if (!focus) input.ReleaseAll();
             lifecycle.Broadcast(AppCallback.Focus, focus);
+            // A player who switches away may not come back: what changed is saved now, off the main thread.
+            if (!focus) settings.SaveInBackground();
         }
         bool paused = backend.isPaused;
         if (paused != _wasPaused)
         {
             _wasPaused = paused;
             lifecycle.Broadcast(AppCallback.Pause, paused);
+            // A paused app may be ended without another frame: saved before going on.
+            if (paused) settings.Flush();
         }
         if (backend.closeRequested && !quitRequested) RequestQuit(0);
     }
@@ -245,6 +268,7 @@ public sealed class EngineHost : IDisposable
         lifecycle.FlushDestroys();
         log.FlushFile();
         if (quitRequested) FinishQuit();
+        else settings.SaveWhenDue(backend.clock.now);
     }
 
     private void FinishQuit()
@@ -290,10 +314,26 @@ public sealed class EngineHost : IDisposable
         return exitCode;
     }
 
+    private readonly List<Task> _backgroundWork = new();
+
+    /// <summary>Work on a worker thread that writes into the data folder (rendered sounds for the cache); the run waits for it when it ends.</summary>
+    internal void TrackBackgroundWork(Task work)
+    {
+        lock (_backgroundWork)
+        {
+            _backgroundWork.RemoveAll(t => t.IsCompleted);
+            _backgroundWork.Add(work);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Task[] unfinished;
+        lock (_backgroundWork) unfinished = _backgroundWork.ToArray();
+        try { Task.WaitAll(unfinished, TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { } // failures were the work's own to report
         settings.Flush();
         log.Dispose();
         backend.Dispose();

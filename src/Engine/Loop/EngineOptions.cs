@@ -8,6 +8,15 @@ public sealed class EngineOptions
     /// <summary>The folder holding build.json, Scenes/, Resources/ and StreamingAssets/.</summary>
     public string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>
+    /// The folder holding build.json and Scenes/ when they live apart from the resources (a program of
+    /// sample scenes drawn with a game's resources); null reads them from <see cref="assetsPath"/>.
+    /// </summary>
+    public string? scenesPath { get; set; }
+
+    /// <summary>Where build.json and Scenes/ are read from.</summary>
+    public string sceneListPath => scenesPath ?? assetsPath;
+
     /// <summary>The player's data folder (settings, log).</summary>
     public string dataPath { get; set; } = DefaultDataPath("Studio", "Game");
 

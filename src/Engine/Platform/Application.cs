@@ -29,6 +29,9 @@ public static class Application
 
     public static SystemLanguage systemLanguage => SystemLanguages.FromCode(Host.options.languageOverride ?? Host.backend.systemLanguageCode);
 
+    /// <summary>True when the language was given at start (the game's --language), so it wins over every other choice.</summary>
+    public static bool isLanguageOverridden => Host.options.languageOverride is not null;
+
     public static bool isFocused => Host.backend.hasFocus;
     public static NetworkReachability internetReachability => Reachability.current;
 

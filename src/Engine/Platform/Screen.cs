@@ -16,6 +16,9 @@ public static class Screen
         set => Host.orientationOverride = value;
     }
 
+    /// <summary>The window fills the screen (borderless on desktop).</summary>
+    public static bool fullScreen { get => Host.backend.fullScreen; set => Host.backend.fullScreen = value; }
+
     /// <summary>SleepTimeout.NeverSleep keeps the screen awake while the game runs.</summary>
     public static int sleepTimeout { get => Host.sleepTimeout; set => Host.sleepTimeout = value; }
 }

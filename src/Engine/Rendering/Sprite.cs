@@ -64,6 +64,9 @@ public sealed class Sprite
     /// <summary>Pixels rasterized on a worker thread while a scene loaded, waiting for the main thread to upload them.</summary>
     internal volatile PreparedRaster? prepared;
 
+    /// <summary>The worker making `prepared` for a sprite loaded on the main thread; the first draw waits for it.</summary>
+    internal Task? preparing;
+
     /// <summary>The textures of this sprite in the cache of the engine that drew it.</summary>
     internal SpriteTextureSet? textures;
 
@@ -80,7 +83,11 @@ public sealed class Sprite
         var sprite = new Sprite(file.name, bytes, file.extension, w, h);
         // A worker thread here is a scene being read in the background: rasterize now, so the main
         // thread only uploads when the scene first draws it.
-        if (!host.isMainThread) RenderingContext.For(host).textures.Prepare(sprite);
+        // On the main thread (a scene opened at once) the pixels are made on a worker while the scene's
+        // objects are built.
+        var textures = RenderingContext.For(host).textures;
+        if (host.isMainThread) textures.PrepareInBackground(sprite);
+        else textures.Prepare(sprite);
         return sprite;
     }
 

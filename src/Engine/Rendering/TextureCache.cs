@@ -19,6 +19,7 @@ public sealed class TextureCache
     private readonly List<CachedTexture> _all = new();
     private readonly List<SpriteTextureSet> _changed = new();
     private readonly List<SpriteTextureSet> _pending = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Sprite> _uploadAhead = new();
     private int _frame;
 
     internal TextureCache(RenderingContext context) => _context = context;
@@ -26,8 +27,15 @@ public sealed class TextureCache
     /// <summary>The cache of the running engine.</summary>
     public static TextureCache current => RenderingContext.For(EngineHost.Require()).textures;
 
-    /// <summary>Texture bytes (width × height × 4) the cache may hold before it releases the least recently drawn.</summary>
+    /// <summary>Texture bytes (width × height × 4) the cache may hold at full resolution before it releases the least recently drawn.</summary>
     public long budgetBytes { get; set; } = DefaultBudgetBytes;
+
+    /// <summary>
+    /// The budget in force: each step of the global texture limit halves textures' sides, so a quarter of the
+    /// full-resolution budget holds the same pictures. A machine the quality setup puts on a lower limit
+    /// keeps less texture memory.
+    /// </summary>
+    public long effectiveBudgetBytes => budgetBytes >> (2 * System.Math.Clamp(_context.host.textureLimit, 0, QualitySettings.MaxTextureLimit));
 
     public long bytesInUse { get; private set; }
     public int textureCount => _all.Count;
@@ -61,11 +69,19 @@ public sealed class TextureCache
     {
         var set = SetFor(sprite);
         if (set.broken) return TextureHandle.none;
+        if (sprite.preparing is { } preparing)
+        {
+            // Rasterizing on a worker since the sprite loaded: waiting costs less than starting over.
+            sprite.preparing = null;
+            try { preparing.Wait(); }
+            catch (AggregateException) { } // a broken file is reported below, when it is rasterized here
+        }
         var prepared = sprite.prepared;
         if (prepared is not null)
         {
             sprite.prepared = null;
             if (FindExact(set, prepared.bucket, prepared.textureLimit) is null) Upload(set, prepared.image, prepared.bucket, prepared.textureLimit);
+            else prepared.image.Dispose();
         }
         if (set.pending is { IsCompleted: true }) FinishPending(set);
 
@@ -98,7 +114,8 @@ public sealed class TextureCache
     {
         foreach (var set in _changed) ReleaseReplaced(set);
         _changed.Clear();
-        while (bytesInUse > budgetBytes)
+        long budget = effectiveBudgetBytes;
+        while (bytesInUse > budget)
         {
             CachedTexture? oldest = null;
             foreach (var t in _all)
@@ -111,6 +128,22 @@ public sealed class TextureCache
     // ---------- worker threads ----------
 
     /// <summary>
+    /// Starts rasterizing a sprite loaded on the main thread on a worker, so the pictures of a scene read at
+    /// once are rasterized side by side while its objects are made; the first draw waits for it.
+    /// </summary>
+    internal void PrepareInBackground(Sprite sprite)
+    {
+        sprite.preparing = Task.Run(() =>
+        {
+            try { Prepare(sprite); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or OutOfMemoryException)
+            {
+                // Rasterized again, and reported, when first drawn.
+            }
+        });
+    }
+
+    /// <summary>
     /// Rasterizes a sprite loaded on a worker thread at the scale it will most likely be drawn at (the default
     /// camera on the current screen), so its first draw only uploads. Runs on the calling (worker) thread.
     /// </summary>
@@ -121,6 +154,29 @@ public sealed class TextureCache
         var (w, h) = TextureBuckets.SizeAt(sprite.width, sprite.height, bucket);
         var image = images.Rasterize(sprite.data, sprite.extension, w, h);
         sprite.prepared = new PreparedRaster(bucket, limit, image);
+        _uploadAhead.Enqueue(sprite);
+    }
+
+    /// <summary>
+    /// Uploads pixels made on worker threads (a scene being loaded in the background) while the loading
+    /// scene still shows, a few milliseconds a frame, so the frame that opens the scene does not upload
+    /// them all at once. True when none are left. Main thread only.
+    /// </summary>
+    internal bool UploadAhead(double budgetMilliseconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_uploadAhead.TryPeek(out _))
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) return false;
+            if (!_uploadAhead.TryDequeue(out var sprite)) break;
+            var prepared = sprite.prepared;
+            if (prepared is null) continue; // drawn already
+            sprite.prepared = null;
+            var set = SetFor(sprite);
+            if (set.broken || FindExact(set, prepared.bucket, prepared.textureLimit) is not null) prepared.image.Dispose();
+            else Upload(set, prepared.image, prepared.bucket, prepared.textureLimit);
+        }
+        return true;
     }
 
     /// <summary>Waits until the background rasterizations started so far have finished (they are uploaded when next drawn).</summary>
@@ -212,7 +268,10 @@ public sealed class TextureCache
             MarkBroken(set, e);
             return null;
         }
-        return FindExact(set, set.pendingBucket, set.pendingLimit) ?? Upload(set, image, set.pendingBucket, set.pendingLimit);
+        var known = FindExact(set, set.pendingBucket, set.pendingLimit);
+        if (known is null) return Upload(set, image, set.pendingBucket, set.pendingLimit);
+        image.Dispose();
+        return known;
     }
 
     private void MarkBroken(SpriteTextureSet set, Exception e)
@@ -223,7 +282,10 @@ public sealed class TextureCache
 
     private CachedTexture Upload(SpriteTextureSet set, RasterImage image, int bucket, int limit)
     {
-        var handle = renderer.CreateTexture(image.width, image.height, image.premultipliedRgba);
+        TextureHandle handle;
+        // Once on the GPU the pixels are not needed: owned memory goes back at once, not at a collection.
+        try { handle = renderer.CreateTexture(image.width, image.height, image.premultipliedRgba); }
+        finally { image.Dispose(); }
         var t = new CachedTexture(set, handle, bucket, limit) { lastDrawnFrame = _frame };
         set.textures.Add(t);
         _all.Add(t);

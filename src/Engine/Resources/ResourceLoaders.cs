@@ -13,7 +13,7 @@ public static class ResourceLoaders
     static ResourceLoaders()
     {
         Register(file => new TextAsset(file.name, file.ReadBytes()));
-        Register(file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText()) : null);
+        Register(file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText(), file.store) : null);
         Register(AudioClipLoader.Load);
     }
 

@@ -15,11 +15,38 @@ internal sealed class ResourceStore
     private readonly string _root;
     private readonly Lazy<Index> _index;
     private readonly ConcurrentDictionary<(Type, string), object?> _cache = new();
+    private readonly ResourceStore? _fallback;
 
     public ResourceStore(string root)
     {
         _root = root;
         _index = new Lazy<Index>(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// The resources of an asset bundle, held in memory: a name found here wins, any other name is looked up in
+    /// `fallback` (the app's own resources), so a bundle's scenes can use both.
+    /// </summary>
+    internal ResourceStore(string displayRoot, IEnumerable<(string relativePath, Func<byte[]> read)> files, ResourceStore fallback)
+    {
+        _root = displayRoot;
+        _fallback = fallback;
+        var index = new Index();
+        foreach (var (relativePath, read) in files)
+        {
+            var (name, ext) = Split(relativePath);
+            if (Ignored.Contains(ext)) continue;
+            if (index.files.Remove(name))
+            {
+                index.conflicts.Add(name);
+                continue;
+            }
+            if (index.conflicts.Contains(name)) continue;
+            index.files[name] = new ResourceFile(name, displayRoot + "/" + relativePath, ext, read, this);
+        }
+        foreach (var name in index.conflicts)
+            PlatformLog.LogError($"Resources: the name '{name}' is used by more than one file in {displayRoot}; rename all but one. None of them is loaded.");
+        _index = new Lazy<Index>(index);
     }
 
     public string root => _root;
@@ -67,9 +94,10 @@ internal sealed class ResourceStore
 
     public IReadOnlyList<string> conflicts => _index.Value.conflicts;
 
-    public bool TryGetFile(string name, out ResourceFile file) => _index.Value.files.TryGetValue(Normalize(name), out file!);
+    public bool TryGetFile(string name, out ResourceFile file) =>
+        _index.Value.files.TryGetValue(Normalize(name), out file!) || (_fallback is not null && _fallback.TryGetFile(name, out file));
 
-    public bool Exists(string name) => _index.Value.files.ContainsKey(Normalize(name));
+    public bool Exists(string name) => _index.Value.files.ContainsKey(Normalize(name)) || (_fallback?.Exists(name) ?? false);
 
     private static string Normalize(string name) => name.Replace('\\', '/').Trim('/');
 
@@ -91,7 +119,7 @@ internal sealed class ResourceStore
 
     public object? Load(Type type, string name)
     {
-        if (!TryGetFile(name, out var file)) return null;
+        if (!_index.Value.files.TryGetValue(Normalize(name), out var file)) return _fallback?.Load(type, name);
         return _cache.GetOrAdd((type, file.name), key => LoadFile(key.Item1, file));
     }
 

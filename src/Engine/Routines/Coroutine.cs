@@ -1,29 +1,30 @@
-using System.Collections;
-
 namespace Engine;
 
-/// <summary>A running stepped routine. Yield it from another routine to wait until it ends.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A handle to a started stepped routine. Yield it from another routine to wait until it ends. A handle is a
+/// small value: starting a routine allocates nothing, and a handle kept after its routine ended stays ended
+/// (it never reaches a later routine that reuses the scheduler's record).
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    private readonly RoutineRecord? _record;
+    private readonly int _generation;
+
+    internal Coroutine(RoutineRecord record)
     {
-        this.owner = owner;
-        this.routine = routine;
+        _record = record;
+        _generation = record.generation;
     }
 
-    internal readonly Behaviour owner;
-    internal readonly IEnumerator routine;
-    internal WaitKind wait;
-    internal double until;
-    internal int resumeFrame;
-    internal IWaitCondition? condition;
-    internal Coroutine? child;   // the nested routine this one waits for
-    internal Coroutine? waiter;  // the routine waiting for this one
-    internal bool finished;
-    internal bool queued;        // in a one-shot list (end of frame, after physics tick)
+    /// <summary>The record while it still belongs to this handle's routine and the routine runs; null after.</summary>
+    internal RoutineRecord? running => _record is { } r && r.generation == _generation && !r.finished ? r : null;
 
     /// <summary>False once the routine has ended or was stopped.</summary>
-    public bool isRunning => !finished;
-}
+    public bool isRunning => running is not null;
 
-internal enum WaitKind { NextFrame, GameTime, RealTime, Condition, Child, EndOfFrame, FixedTick }
+    public bool Equals(Coroutine other) => ReferenceEquals(_record, other._record) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_record, _generation);
+    public static bool operator ==(Coroutine left, Coroutine right) => left.Equals(right);
+    public static bool operator !=(Coroutine left, Coroutine right) => !left.Equals(right);
+}

@@ -2,15 +2,21 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>Resumes stepped routines when what they wait for has come: a frame, game or real seconds, a condition, a nested routine.</summary>
+/// <summary>
+/// Resumes stepped routines when what they wait for has come: a frame, game or real seconds, a condition, a
+/// nested routine. Routine records are pooled, so starting one allocates nothing once the pool has grown;
+/// each component links its own running routines, so stopping them visits those and no others.
+/// </summary>
 internal sealed class CoroutineScheduler
 {
     private readonly EngineHost _host;
-    private readonly List<Coroutine> _active = new();
-    private readonly List<Coroutine> _added = new();
-    private readonly List<Coroutine> _endOfFrame = new();
-    private readonly List<Coroutine> _afterFixed = new();
-    private readonly List<Coroutine> _batch = new();
+    private readonly List<RoutineRecord> _active = new();
+    private readonly List<RoutineRecord> _added = new();
+    private readonly List<RoutineRecord> _endOfFrame = new();
+    private readonly List<RoutineRecord> _afterFixed = new();
+    private readonly List<RoutineRecord> _batch = new();
+    private readonly List<RoutineRecord> _stopping = new();
+    private readonly Stack<RoutineRecord> _free = new();
     private bool _holes;
 
     public CoroutineScheduler(EngineHost host) => _host = host;
@@ -26,22 +32,87 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? waiter = null)
+    /// <summary>Records kept for reuse (for tests and benchmarks).</summary>
+    public int pooledCount => _free.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine) => new(StartRecord(owner, routine, null));
+
+    private RoutineRecord StartRecord(Behaviour owner, IEnumerator routine, RoutineRecord? waiter)
     {
-        var co = new Coroutine(owner, routine) { waiter = waiter };
+        var co = Rent(owner, routine);
+        co.waiter = waiter;
         if (owner.isDestroyed || !owner.sceneObject.activeInHierarchy)
         {
             PlatformLog.LogError($"Routine couldn't be started on '{owner.name}' ({owner.GetType().Name}) because the object is inactive or destroyed; start it from OnEnable or Start.");
             co.finished = true;
+            co.waiter = null;
+            Release(co);
             return co;
         }
+        LinkToOwner(co);
+        co.listed = true;
         _added.Add(co);
         Step(co);
         return co;
     }
 
+    private RoutineRecord Rent(Behaviour owner, IEnumerator routine)
+    {
+        var co = _free.Count > 0 ? _free.Pop() : new RoutineRecord();
+        co.generation++;
+        co.owner = owner;
+        co.routine = routine;
+        co.finished = false;
+        co.wait = WaitKind.NextFrame;
+        return co;
+    }
+
+    // Back to the pool once nothing of the scheduler refers to it; references to user objects are dropped.
+    private void Release(RoutineRecord co)
+    {
+        if (!co.finished || co.listed || co.queued) return;
+        co.owner = null!;
+        co.routine = null!;
+        co.condition = null;
+        co.child = null;
+        co.waiter = null;
+        _free.Push(co);
+    }
+
+    private static void LinkToOwner(RoutineRecord co)
+    {
+        var owner = co.owner;
+        co.ownerPrevious = null;
+        co.ownerNext = owner.firstRoutine;
+        if (owner.firstRoutine is not null) owner.firstRoutine.ownerPrevious = co;
+        owner.firstRoutine = co;
+        co.inOwnerChain = true;
+    }
+
+    private static void UnlinkFromOwner(RoutineRecord co)
+    {
+        if (!co.inOwnerChain) return;
+        if (co.ownerPrevious is not null) co.ownerPrevious.ownerNext = co.ownerNext;
+        else co.owner.firstRoutine = co.ownerNext;
+        if (co.ownerNext is not null) co.ownerNext.ownerPrevious = co.ownerPrevious;
+        co.ownerPrevious = null;
+        co.ownerNext = null;
+        co.inOwnerChain = false;
+    }
+
+    // Marks the routine ended; it leaves its owner's chain and lets go of the routine it waited for.
+    private void End(RoutineRecord co)
+    {
+        co.finished = true;
+        _holes = true;
+        UnlinkFromOwner(co);
+        if (co.child is { } child && child.waiter == co) child.waiter = null;
+        co.child = null;
+        co.condition = null;
+    }
+
     // Runs the routine until its next yield and records what it waits for.
-    private void Step(Coroutine co)
+    private void Step(RoutineRecord co)
     {
         while (!co.finished)
         {
@@ -63,7 +134,7 @@ internal sealed class CoroutineScheduler
     }
 
     // True when the routine now waits; false when it can go on at once.
-    private bool Interpret(Coroutine co, object? yielded)
+    private bool Interpret(RoutineRecord co, object? yielded)
     {
         var t = _host.time;
         co.condition = null;
@@ -94,15 +165,15 @@ internal sealed class CoroutineScheduler
                 co.queued = true;
                 _afterFixed.Add(co);
                 return true;
-            case Coroutine other:
-                if (other.finished) return false;
+            case Coroutine handle:
+                if (handle.running is not { } other) return false;
                 co.wait = WaitKind.Child;
                 co.child = other;
                 other.waiter = co;
                 return true;
             case IEnumerator nested:
                 co.wait = WaitKind.Child;
-                var child = Start(co.owner, nested, co);
+                var child = StartRecord(co.owner, nested, co);
                 if (child.finished) return false;
                 co.child = child;
                 return true;
@@ -118,10 +189,9 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    private void Finish(Coroutine co)
+    private void Finish(RoutineRecord co)
     {
-        co.finished = true;
-        _holes = true;
+        End(co);
         var waiter = co.waiter;
         co.waiter = null;
         if (waiter is not null && !waiter.finished && waiter.child == co)
@@ -132,14 +202,22 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    private static bool IsOwnerAlive(Coroutine co) => !co.owner.isDestroyed && co.owner.sceneObject.activeInHierarchy;
+    private static bool IsOwnerAlive(RoutineRecord co) => !co.owner.isDestroyed && co.owner.sceneObject.activeInHierarchy;
 
     /// <summary>The routines pass of a frame, after the physics ticks.</summary>
     public void RunFramePass()
     {
         if (_added.Count > 0)
         {
-            foreach (var c in _added) if (!c.finished) _active.Add(c);
+            foreach (var c in _added)
+            {
+                if (!c.finished) _active.Add(c);
+                else
+                {
+                    c.listed = false;
+                    Release(c);
+                }
+            }
             _added.Clear();
         }
         var t = _host.time;
@@ -162,7 +240,7 @@ internal sealed class CoroutineScheduler
         if (_holes) Compact();
     }
 
-    private bool ConditionWaits(Coroutine co)
+    private bool ConditionWaits(RoutineRecord co)
     {
         try { return co.condition!.keepWaiting; }
         catch (Exception e)
@@ -177,7 +255,7 @@ internal sealed class CoroutineScheduler
 
     public void RunEndOfFrame() => RunQueued(_endOfFrame);
 
-    private void RunQueued(List<Coroutine> list)
+    private void RunQueued(List<RoutineRecord> list)
     {
         if (list.Count == 0) return;
         _batch.AddRange(list);
@@ -185,19 +263,19 @@ internal sealed class CoroutineScheduler
         foreach (var co in _batch)
         {
             co.queued = false;
-            if (co.finished) continue;
+            if (co.finished) { Release(co); continue; }
             if (!IsOwnerAlive(co)) { Stop(co); continue; }
             Step(co);
         }
         _batch.Clear();
     }
 
-    public void Stop(Coroutine co)
+    public void Stop(RoutineRecord co)
     {
         if (co.finished) return;
-        co.finished = true;
-        _holes = true;
-        if (co.child is not null) Stop(co.child);
+        var child = co.child;
+        End(co);
+        if (child is not null) Stop(child);
         var waiter = co.waiter;
         co.waiter = null;
         if (waiter is not null && !waiter.finished && waiter.child == co)
@@ -210,21 +288,27 @@ internal sealed class CoroutineScheduler
 
     public void Stop(Behaviour owner, IEnumerator routine)
     {
-        foreach (var c in _active) if (!c.finished && c.owner == owner && c.routine == routine) { Stop(c); return; }
-        foreach (var c in _added) if (!c.finished && c.owner == owner && c.routine == routine) { Stop(c); return; }
+        for (var c = owner.firstRoutine; c is not null; c = c.ownerNext)
+            if (c.routine == routine) { Stop(c); return; }
     }
 
+    /// <summary>Ends every routine of the component; visits only its own routines.</summary>
     public void StopAll(Behaviour owner)
     {
-        for (int i = 0; i < _active.Count; i++) if (!_active[i].finished && _active[i].owner == owner) Kill(_active[i]);
-        for (int i = 0; i < _added.Count; i++) if (!_added[i].finished && _added[i].owner == owner) Kill(_added[i]);
+        if (owner.firstRoutine is null) return;
+        // Taken first: ending one may resume another component's routine that starts or stops routines.
+        int from = _stopping.Count;
+        for (var c = owner.firstRoutine; c is not null; c = c.ownerNext) _stopping.Add(c);
+        int to = _stopping.Count;
+        for (int i = from; i < to; i++)
+            if (!_stopping[i].finished && _stopping[i].owner == owner) Kill(_stopping[i]);
+        _stopping.RemoveRange(from, to - from);
     }
 
     // Ends a routine of a dying owner without resuming anything of the same owner.
-    private void Kill(Coroutine co)
+    private void Kill(RoutineRecord co)
     {
-        co.finished = true;
-        _holes = true;
+        End(co);
         var waiter = co.waiter;
         co.waiter = null;
         if (waiter is not null && !waiter.finished && waiter.owner != co.owner && waiter.child == co)
@@ -234,9 +318,22 @@ internal sealed class CoroutineScheduler
         }
     }
 
+    // Drops ended routines from the active list, keeping the order of the others, and pools their records.
     private void Compact()
     {
-        _active.RemoveAll(c => c.finished);
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (!c.finished)
+            {
+                _active[kept++] = c;
+                continue;
+            }
+            c.listed = false;
+            Release(c);
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
         _holes = false;
     }
 }

@@ -20,6 +20,9 @@ public sealed class SceneLoadOperation : AsyncOperation
     /// <summary>Set when the document was refused: the message lists every problem.</summary>
     public string? error { get; internal set; }
 
+    /// <summary>The loaded bundle the scene comes from; null for a scene of the build.</summary>
+    internal AssetBundle? bundle { get; init; }
+
     internal Task<SceneDocument>? preparation;
     internal readonly LoadProgress preparationProgress = new();
 }

@@ -7,6 +7,13 @@ internal sealed class SceneRegistry
     private readonly List<Scene> _open = new();
     private readonly List<SceneLoadOperation> _loads = new();
     private readonly List<SceneObject> _scratch = new();
+    // The build index of the scene open before the active one, where a failed loading screen returns.
+    private int _previousIndex = -1;
+    private bool _openedAny;
+    private int _returnTo = -1;
+
+    /// <summary>Time a frame spends uploading the pictures of a scene loaded in the background before it opens.</summary>
+    internal const double UploadMillisecondsPerFrame = 6;
 
     public SceneRegistry(EngineHost host, BuildSettings build)
     {
@@ -52,6 +59,9 @@ internal sealed class SceneRegistry
 
     public SceneLoadOperation? Request(string sceneName, bool asynchronous)
     {
+        // A loaded bundle's scene wins over the build's own: bundles ship newer content.
+        if (_host.runContext.Existing<AssetBundleRunState>()?.FindScene(sceneName) is { } bundle)
+            return Enqueue(sceneName, -1, asynchronous, bundle);
         int index = build.IndexOf(sceneName);
         if (index < 0)
         {
@@ -61,13 +71,13 @@ internal sealed class SceneRegistry
         return Enqueue(sceneName, index, asynchronous);
     }
 
-    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous)
+    private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous, AssetBundle? bundle = null)
     {
-        var op = new SceneLoadOperation(sceneName, index, asynchronous);
+        var op = new SceneLoadOperation(sceneName, index, asynchronous) { bundle = bundle };
         if (asynchronous)
         {
             var docs = _host.documents;
-            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress));
+            op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress, bundle));
         }
         _loads.Add(op);
         return op;
@@ -84,12 +94,20 @@ internal sealed class SceneRegistry
     /// <summary>End of frame: opens the scenes whose documents are ready, in the order they were asked for.</summary>
     public void ProcessLoads()
     {
+        // The way back after a failed load opens a frame later, so the failed load's last step is seen.
+        if (_returnTo >= 0)
+        {
+            Enqueue(build.scenes[_returnTo], _returnTo, asynchronous: false);
+            _returnTo = -1;
+        }
         while (_loads.Count > 0)
         {
             var op = _loads[0];
             if (op.asynchronous)
             {
                 if (!op.preparation!.IsCompleted) return;
+                // Its pictures go to the GPU a few at a time while the loading scene still shows.
+                if (RenderingContext.Find(_host)?.textures.UploadAhead(UploadMillisecondsPerFrame) == false) return;
                 if (!op.allowSceneActivation)
                 {
                     op.progress = 0.9f;
@@ -98,27 +116,58 @@ internal sealed class SceneRegistry
             }
             _loads.RemoveAt(0);
             SceneDocument? doc = null;
+            string? problem = null;
             try
             {
-                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null);
+                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null, op.bundle);
             }
             catch (DocumentException e)
             {
-                op.error = e.Message;
-                PlatformLog.LogError($"Scene '{op.sceneName}' was not loaded: {e.Message}");
+                problem = e.Message;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                op.error = e.Message;
-                PlatformLog.LogError($"Scene '{op.sceneName}' was not loaded: {e.Message}. Check that the game's assets folder is complete.");
+                problem = $"{e.Message}. Check that the game's assets folder is complete.";
             }
             if (doc is not null) Open(op, doc);
+            else
+            {
+                op.error = problem;
+                // One line says what went wrong and where the player is taken.
+                PlatformLog.LogError($"Scene '{op.sceneName}' was not loaded: {problem} {FallBack(op)}");
+            }
             op.Complete();
         }
     }
 
+    /// <summary>
+    /// A scene that failed to open never leaves a blank window. A loading screen (an asynchronous load)
+    /// hands the player back to the scene before it; otherwise the scene that asked stays open. With no
+    /// scene to return to (the first scene of the run, or the start-up scene at build index 0 failing to
+    /// open the game), the game ends with exit code 1. Answers what happens next, for the error line.
+    /// </summary>
+    private string FallBack(SceneLoadOperation failed)
+    {
+        bool loadingScreen = failed.asynchronous;
+        bool nothingToReturnTo = !_openedAny
+            || (loadingScreen ? _previousIndex < 0 : active.buildIndex == 0);
+        if (nothingToReturnTo)
+        {
+            _host.RequestQuit(1);
+            return "There is no scene to go back to, so the game ends.";
+        }
+        if (loadingScreen)
+        {
+            _returnTo = _previousIndex;
+            return $"Going back to '{build.scenes[_previousIndex]}'.";
+        }
+        return $"The game stays in '{active.name}'.";
+    }
+
     private void Open(SceneLoadOperation op, SceneDocument doc)
     {
+        if (_openedAny && active.buildIndex != op.buildIndex) _previousIndex = active.buildIndex;
+        _openedAny = true;
         foreach (var old in _open.ToArray()) Unload(old);
         _open.Clear();
 

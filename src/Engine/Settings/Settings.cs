@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The player's saved settings: ints, floats and texts by key, kept in one file in the data folder.
-/// Changes are written at Save() and when the game quits. Main thread only.
+/// Changes are written at Save(), by themselves shortly after the last change (in the background, between
+/// frames), when the game loses focus or is paused, and when it quits. Main thread only.
 /// </summary>
 public static class Settings
 {

@@ -14,14 +14,18 @@ namespace Engine;
 /// Flush writes the whole store to "&lt;file&gt;.tmp", forces it to disk and renames it over the file, so a
 /// crash or power cut leaves either the old store or the new one, never half of one. A damaged file is
 /// moved aside and the game starts empty; a failed flush keeps the values in memory. Neither throws.
-/// Main thread only.
+///
+/// Between frames the engine also saves by itself (<see cref="SaveWhenDue"/>): once changes have rested for
+/// a second, or have waited two, the values are copied on the main thread and written by a worker in the same
+/// atomic way, so a crash loses at most the last moments and no frame waits for the disk.
+/// Main thread only (the worker only writes its copy).
 /// </summary>
 public sealed class SettingsStore
 {
     internal const int FormatVersion = 1;
 
-    /// <summary>Test hook: called with the temp path once it is written and synced, before the rename.</summary>
-    internal static Action<string>? afterTempWritten;
+    /// <summary>Called (on the writing thread) with the temp path once it is written and synced, before the rename; tests interrupt saves here.</summary>
+    internal Action<string>? afterTempWritten;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -37,8 +41,22 @@ public sealed class SettingsStore
         MaxDepth = 16,
     };
 
+    /// <summary>Seconds changes must rest before they are saved in the background.</summary>
+    internal const double QuietSeconds = 1.0;
+
+    /// <summary>Seconds a change waits at most while others keep coming.</summary>
+    internal const double MaxWaitSeconds = 2.0;
+
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
-    private bool _dirty;
+    private long _version;       // counts changes
+    private long _savedVersion;  // the change the file holds
+
+    // Background saving: the write in progress, the change it holds, and when changes were seen.
+    private Task<string?>? _writing;
+    private long _writingVersion;
+    private long _seenVersion;
+    private double _pendingSince = -1;
+    private double _lastChangeAt;
 
     // Set when the file exists but could not be read: writing over it would throw the player's data away.
     private bool _protectFile;
@@ -55,8 +73,11 @@ public sealed class SettingsStore
 
     internal int count => _values.Count;
 
-    /// <summary>True when something changed since the last successful flush.</summary>
-    internal bool isDirty => _dirty;
+    /// <summary>True when something changed since the last successful save.</summary>
+    internal bool isDirty => _version != _savedVersion;
+
+    /// <summary>True while a background save is writing.</summary>
+    internal bool isWriting => _writing is { IsCompleted: false };
 
     // ---------- values ----------
 
@@ -88,14 +109,14 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(CleanKey(key))) _dirty = true;
+        if (_values.Remove(CleanKey(key))) _version++;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        _version++;
     }
 
     private void Put(string key, Value value)
@@ -103,7 +124,7 @@ public sealed class SettingsStore
         key = CleanKey(key);
         if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         _values[key] = value;
-        _dirty = true;
+        _version++;
     }
 
     private static string CleanKey(string key)
@@ -149,8 +170,10 @@ public sealed class SettingsStore
     /// <summary>Replaces the values in memory with the file's (an empty store when there is no file).</summary>
     public void Load()
     {
+        WaitForWrite();
         _values.Clear();
-        _dirty = false;
+        _version = _savedVersion = _seenVersion = 0;
+        _pendingSince = -1;
         _protectFile = false;
         RemoveLeftoverTemp();
 
@@ -338,16 +361,97 @@ public sealed class SettingsStore
     // ---------- saving ----------
 
     /// <summary>
-    /// Writes the store when something changed since the last flush. Never throws: a failure is logged
-    /// and the values stay in memory for the next try.
+    /// Writes the store now when something changed since the last save, after any background save has
+    /// finished. Never throws: a failure is logged and the values stay in memory for the next try.
     /// </summary>
     public void Flush()
     {
-        if (!_dirty || _protectFile) return;
+        WaitForWrite();
+        if (!isDirty || _protectFile) return;
+        long version = _version;
+        string? failure = Write(Serialize(Snapshot()));
+        if (failure is null) _savedVersion = version;
+        else PlatformLog.LogError(failure);
+    }
+
+    /// <summary>
+    /// Between frames: notes when changes came, and once they have rested for <see cref="QuietSeconds"/> (or
+    /// the oldest unsaved one has waited <see cref="MaxWaitSeconds"/>) saves them in the background.
+    /// `now` is real seconds on any steady clock.
+    /// </summary>
+    internal void SaveWhenDue(double now)
+    {
+        ObserveWrite();
+        if (!isDirty)
+        {
+            // Saved (perhaps by Flush): the next change starts a new wait.
+            _seenVersion = _version;
+            _pendingSince = -1;
+            return;
+        }
+        if (_version != _seenVersion)
+        {
+            _seenVersion = _version;
+            _lastChangeAt = now;
+            if (_pendingSince < 0) _pendingSince = now;
+        }
+        if (_pendingSince < 0) return;
+        if (now - _lastChangeAt >= QuietSeconds || now - _pendingSince >= MaxWaitSeconds) SaveInBackground();
+    }
+
+    /// <summary>
+    /// Copies the values (main thread) and writes the copy on a worker; does nothing while a write is still
+    /// going or nothing changed. A failure is logged once the engine next looks.
+    /// </summary>
+    internal void SaveInBackground()
+    {
+        ObserveWrite();
+        if (_writing is not null || !isDirty || _protectFile) return;
+        var snapshot = Snapshot();
+        _writingVersion = _version;
+        _seenVersion = _version;
+        _pendingSince = -1;
+        _writing = Task.Run(() => Write(Serialize(snapshot)));
+    }
+
+    /// <summary>Blocks until a background save has finished, and takes in its outcome.</summary>
+    internal void WaitForWrite()
+    {
+        if (_writing is null) return;
+        try { _writing.Wait(); }
+        catch (AggregateException) { } // Write catches everything; a task fault is taken in below
+        ObserveWrite();
+    }
+
+    private void ObserveWrite()
+    {
+        if (_writing is not { IsCompleted: true } done) return;
+        _writing = null;
+        string? failure = done.IsCompletedSuccessfully ? done.Result : $"Settings: the settings could not be saved to {filePath} ({done.Exception?.GetBaseException().Message}); the values are kept in memory and saving is tried again at the next save.";
+        if (failure is null) _savedVersion = System.Math.Max(_savedVersion, _writingVersion);
+        else
+        {
+            PlatformLog.LogError(failure);
+            // Tried again after the quiet time, not at once: a full disk stays full for a while.
+            _pendingSince = -1;
+            _seenVersion = _version - 1;
+        }
+    }
+
+    private KeyValuePair<string, Value>[] Snapshot()
+    {
+        var entries = new KeyValuePair<string, Value>[_values.Count];
+        int i = 0;
+        foreach (var entry in _values) entries[i++] = entry;
+        return entries;
+    }
+
+    /// <summary>Writes the content to the temp file, forces it to disk and renames it over the store; returns what went wrong, or null.</summary>
+    private string? Write(byte[] content)
+    {
         string tmp = tempPath;
         try
         {
-            byte[] content = Serialize();
             string? folder = Path.GetDirectoryName(filePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
@@ -359,20 +463,21 @@ public sealed class SettingsStore
             }
             afterTempWritten?.Invoke(tmp);
             File.Move(tmp, filePath, overwrite: true);
-            _dirty = false;
+            return null;
         }
         catch (Exception e)
         {
             try { File.Delete(tmp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            PlatformLog.LogError($"Settings: the settings could not be saved to {filePath} ({e.Message.TrimEnd('.')}); the values are kept in memory and saving is tried again at the next save. Check that the disk has free space and that the folder {Path.GetDirectoryName(filePath)} is writable.");
+            return $"Settings: the settings could not be saved to {filePath} ({e.Message.TrimEnd('.')}); the values are kept in memory and saving is tried again at the next save. Check that the disk has free space and that the folder {Path.GetDirectoryName(filePath)} is writable.";
         }
     }
 
-    internal byte[] Serialize()
+    internal byte[] Serialize() => Serialize(Snapshot());
+
+    private static byte[] Serialize(KeyValuePair<string, Value>[] entries)
     {
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
@@ -380,9 +485,8 @@ public sealed class SettingsStore
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var key in keys)
+            foreach (var (key, v) in entries)
             {
-                var v = _values[key];
                 w.WriteStartObject(key);
                 switch (v.kind)
                 {

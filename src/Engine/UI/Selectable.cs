@@ -19,6 +19,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private protected bool isPointerInside;
     private protected bool isPointerDown;
 
+    /// <summary>Set by the keyboard focus: the control looks as it does under the pointer.</summary>
+    internal bool hasFocusLook;
+
     /// <summary>False: the control ignores the pointer and shows as disabled.</summary>
     public bool interactable
     {
@@ -55,7 +58,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (isPointerDown && isPointerInside) return SelectionState.Pressed;
-            if (isPointerInside) return SelectionState.Highlighted;
+            if (isPointerInside || hasFocusLook) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
     }

@@ -28,6 +28,7 @@ internal sealed class UiSystem : IFrameSystem
     {
         this.host = host;
         router = new PointerRouter(this);
+        focus = new FocusNavigator(this);
         host.AddFrameSystem(FramePhase.Pointer, this);
         host.AddFrameSystem(FramePhase.DrawCanvases, this);
     }
@@ -38,6 +39,10 @@ internal sealed class UiSystem : IFrameSystem
 
     public EngineHost host { get; }
     public PointerRouter router { get; }
+    public FocusNavigator focus { get; }
+
+    /// <summary>The graphics the pointer can stop at this frame, bottom first.</summary>
+    internal ReadOnlySpan<HitCandidate> hits => _hits.AsSpan(0, _hitCount);
 
     public void CanvasEnabled(Canvas canvas)
     {
@@ -56,6 +61,7 @@ internal sealed class UiSystem : IFrameSystem
             _hitCount = 0;
             VisitRoots();
             router.Route();
+            focus.Run();
         }
         else if (phase == FramePhase.DrawCanvases)
         {
@@ -66,6 +72,7 @@ internal sealed class UiSystem : IFrameSystem
             VisitRoots();
             if (_clipSet) host.backend.renderer.SetClip(null);
             _clipSet = false;
+            focus.Draw(host.backend);
             // The world pass ended the texture frame before the canvases drew; end it again so textures the
             // canvases replaced this frame are let go.
             if (_drewImages) RenderingContext.For(host).textures.EndFrame();
@@ -181,7 +188,7 @@ internal sealed class UiSystem : IFrameSystem
     {
         if (!Matrix3x2.Invert(frame.toScreen, out var inverse)) return;
         if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
-        _hits[_hitCount++] = new HitCandidate { graphic = g, screenToLocal = inverse, rect = frame.rect, hasClip = frame.hasClip, clip = frame.clip };
+        _hits[_hitCount++] = new HitCandidate { graphic = g, screenToLocal = inverse, toScreen = frame.toScreen, rect = frame.rect, hasClip = frame.hasClip, clip = frame.clip };
     }
 
     private void Draw(Graphic g, in UiFrame frame)

@@ -32,7 +32,9 @@ public static class CSVReader
             PlatformLog.LogError($"Localization table '{resourceName}' not found among the resources.");
             return null;
         }
-        return Parse(text);
+        var rows = Parse(text);
+        foreach (var problem in LocalizationTableCheck.Problems(resourceName, text, rows)) PlatformLog.LogError(problem);
+        return rows;
     }
 
     private static string CutAtCarriageReturn(string cell)

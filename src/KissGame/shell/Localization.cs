@@ -195,12 +195,22 @@ public sealed class Localization
         var last = self.lastFound;
         if (Matches(last, key, language) && last!.Count > language) return last[language];
         if (_dictionary is null) return key;
+        List<string>? found = null, ragged = null;
         foreach (var row in _dictionary)
         {
-            if (!Matches(row, key, language)) continue;
-            self.lastFound = row;
-            return row.Count > language ? row[language] : key;
+            if (Matches(row, key, language))
+            {
+                found = row;
+                break;
+            }
+            if (ragged is null && row.Count > 0 && row[0] == key) ragged = row;
         }
-        return key;
+        found ??= ragged;
+        if (found is null) return key;
+        self.lastFound = found;
+        if (found.Count > language) return found[language];
+        // A row cut short by a damaged table: English when it has it, else the key.
+        const int english = (int)Languages.EN;
+        return language != english && found.Count > english && found[english].Length > 0 ? found[english] : key;
     }
 }

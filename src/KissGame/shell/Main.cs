@@ -79,8 +79,11 @@ public class Main : Behaviour
         if (state.initialized) return;
         state.initialized = true;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        // Players who use the keys see where they are.
+        FocusNavigator.showRing = true;
         Localization.SetDictionary("localization");
         Localization.SetLanguage(0);
+        LanguageChoice.ApplyStoredChoice();
     }
 
     // ---------- the back-action stack ----------
@@ -96,6 +99,8 @@ public class Main : Behaviour
 
     private static void QuitAction()
     {
+        // On desktop the menu asks before the game closes.
+        if (Levels.QuitQuestion.Ask()) return;
         PlatformLog.LogError("Quit Action");
         Application.Quit();
     }

@@ -137,9 +137,11 @@ public class PopupPanel : Behaviour
     /// <summary>Runs at the start of every opening: freezes the game, wires the overlay and close button, pushes the back action and sets the animation's start.</summary>
     public virtual void Init()
     {
-        if (scaleTimeToZero)
+        if (scaleTimeToZero && !_frozeGame)
         {
             resumeTimeScale = Time.timeScale;
+            var freeze = RunContext.Get<PopupFreezeRunState>();
+            if (freeze.openFreezes++ == 0) freeze.timeScaleBeforeFreeze = resumeTimeScale;
             Time.timeScale = 0f;
             NTSound.PauseAllLoops();
             NTMusic.instance?.Pause();
@@ -272,9 +274,18 @@ public class PopupPanel : Behaviour
         Unfreeze(resumeMusic: musicHasSource);
     }
 
+    // Another freezing popup still open keeps the game frozen; the last one to close gives back the
+    // time scale that ran before the first one froze it.
     private void Unfreeze(bool resumeMusic)
     {
         _frozeGame = false;
+        var freeze = RunContext.Peek<PopupFreezeRunState>();
+        if (freeze is not null && --freeze.openFreezes > 0) return;
+        if (freeze is not null)
+        {
+            freeze.openFreezes = 0;
+            resumeTimeScale = freeze.timeScaleBeforeFreeze;
+        }
         Time.timeScale = resumeTimeScale;
         if (resumeMusic) NTMusic.instance?.UnPause();
         NTSound.UnpauseAllLoops();

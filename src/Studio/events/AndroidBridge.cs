@@ -7,7 +7,8 @@ namespace QZEvents;
 /// <summary>
 /// The Android bridge: every operation is a static call on the Java class com.tiv.events.Event. A failing
 /// call is logged and answered with false, 0 or the empty text, so an ad or consent service that breaks
-/// never breaks the game. The consent state queries have no Java side and answer neutrally.
+/// never breaks the game, nor does a build without the Java layer. The consent state queries have no Java
+/// side and answer neutrally.
 /// </summary>
 public sealed class AndroidBridge : INativeBridge
 {
@@ -74,33 +75,29 @@ public sealed class AndroidBridge : INativeBridge
 
     private static QZLogger Logger => QZEvents.logger;
 
-    // ---- scene events (a missing class reaches the caller) ----
+    // ---- scene events ----
 
     public void NewSceneEvent()
     {
-        var events = ClassHandle();
-        Call(events, NEW_SCENE_EVENT, JavaType.Void, false, IgnoreResult);
+        Call(NEW_SCENE_EVENT, JavaType.Void, false, IgnoreResult);
         Debug("NewScene. From: " + EVENT_CLASS + "." + NEW_SCENE_EVENT);
     }
 
     public void PauseSceneEvent()
     {
-        var events = ClassHandle();
-        Call(events, PAUSE_SCENE, JavaType.Void, false, IgnoreResult);
+        Call(PAUSE_SCENE, JavaType.Void, false, IgnoreResult);
         Debug("PauseSceneEvent");
     }
 
     public void ResumeSceneEvent()
     {
-        var events = ClassHandle();
-        Call(events, RESUME_SCENE, JavaType.Void, false, IgnoreResult);
+        Call(RESUME_SCENE, JavaType.Void, false, IgnoreResult);
         Debug("ResumeSceneEvent");
     }
 
     public void ApplicationInactiveEvent()
     {
-        var events = ClassHandle();
-        Call(events, APPLICATION_INACTIVE, JavaType.Void, false, IgnoreResult);
+        Call(APPLICATION_INACTIVE, JavaType.Void, false, IgnoreResult);
         Debug("ApplicationInactiveEvent");
     }
 
@@ -110,15 +107,14 @@ public sealed class AndroidBridge : INativeBridge
         if (DebugMode) Debug("OrientationChangeEvent. orientation: " + Screen.orientation);
     }
 
-    // ---- listeners and ad switches (a missing class reaches the caller) ----
+    // ---- listeners and ad switches ----
 
     public void AddAdListener(string gameObjectName, string bannerType)
     {
-        var events = ClassHandle();
         Logger.Log("TRYING TO ADD LISTENER");
         try
         {
-            events.CallStatic(ADD_AD_LISTENER, JavaType.Boolean, gameObjectName, bannerType);
+            ClassHandle().CallStatic(ADD_AD_LISTENER, JavaType.Boolean, gameObjectName, bannerType);
         }
         catch (Exception e)
         {
@@ -130,42 +126,38 @@ public sealed class AndroidBridge : INativeBridge
 
     public void RemoveAdListener(string gameObjectName, string bannerType)
     {
-        var events = ClassHandle();
-        Call(events, REMOVE_AD_LISTENER, JavaType.Boolean, false, IgnoreResult, gameObjectName, bannerType);
+        Call(REMOVE_AD_LISTENER, JavaType.Boolean, false, IgnoreResult, gameObjectName, bannerType);
         Debug("RemoveAdListener. gameObjectName: " + gameObjectName + "; bannerType: " + bannerType);
     }
 
     public void EnableCross(string gameObjectName)
     {
-        Call(null, ENABLE_CROSS, JavaType.Void, false, IgnoreResult, gameObjectName, ON_CROSS_CLICKED);
+        Call(ENABLE_CROSS, JavaType.Void, false, IgnoreResult, gameObjectName, ON_CROSS_CLICKED);
         Debug("EnableCross. gameObjectName: " + gameObjectName);
     }
 
     public bool IsAdDisabled()
     {
-        var result = Call(null, IS_AD_DISABLED, JavaType.Boolean, false, ReadBool);
+        var result = Call(IS_AD_DISABLED, JavaType.Boolean, false, ReadBool);
         Debug("IsAdDisabled: " + Text(result));
         return result;
     }
 
     public void DisableAd(string gameObjectName)
     {
-        var events = ClassHandle();
-        Call(events, DISABLE_AD, JavaType.Void, false, IgnoreResult, gameObjectName, AD_DISABLED_MESSAGE_HANDLER);
+        Call(DISABLE_AD, JavaType.Void, false, IgnoreResult, gameObjectName, AD_DISABLED_MESSAGE_HANDLER);
         Debug("DisableAd. gameObjectName: " + gameObjectName);
     }
 
     public void EnableAd(string gameObjectName)
     {
-        var events = ClassHandle();
-        Call(events, ENABLE_AD, JavaType.Void, false, IgnoreResult, gameObjectName, AD_ENABLED_MESSAGE_HANDLER);
+        Call(ENABLE_AD, JavaType.Void, false, IgnoreResult, gameObjectName, AD_ENABLED_MESSAGE_HANDLER);
         Debug("EnableAd. gameObjectName: " + gameObjectName);
     }
 
     public void SetBannerVisible(bool value)
     {
-        var events = ClassHandle();
-        Call(events, SET_BANNER_VISIBLE, JavaType.Void, false, IgnoreResult, value);
+        Call(SET_BANNER_VISIBLE, JavaType.Void, false, IgnoreResult, value);
         Debug("SetBannerVisible to " + Text(value));
     }
 
@@ -173,81 +165,81 @@ public sealed class AndroidBridge : INativeBridge
 
     public bool SetInterstitialListener(string gameObjectName)
     {
-        var result = Call(null, SET_INTERSTITIAL_LISTENER, JavaType.Boolean, false, ReadBool, gameObjectName);
+        var result = Call(SET_INTERSTITIAL_LISTENER, JavaType.Boolean, false, ReadBool, gameObjectName);
         Debug("SetInterstitialListener. gameObjectName: " + gameObjectName);
         return result;
     }
 
     public void RemoveInterstitialListener()
     {
-        Call(null, REMOVE_INTERSTITIAL_LISTENER, JavaType.Void, false, IgnoreResult);
+        Call(REMOVE_INTERSTITIAL_LISTENER, JavaType.Void, false, IgnoreResult);
         Debug("RemoveInterstitialListener");
     }
 
     public bool IsInterstitialReady()
     {
-        var result = Call(null, IS_INTERSTITIAL_READY, JavaType.Boolean, false, ReadBool);
+        var result = Call(IS_INTERSTITIAL_READY, JavaType.Boolean, false, ReadBool);
         Debug("IsInterstitialReady: " + Text(result));
         return result;
     }
 
     public void ShowInterstitial()
     {
-        Call(null, SHOW_INTERSTITIAL, JavaType.Void, false, IgnoreResult);
+        Call(SHOW_INTERSTITIAL, JavaType.Void, false, IgnoreResult);
         Debug("ShowInterstitial");
     }
 
     public bool setInterstitialDelay(int Delay)
     {
-        var result = Call(null, SET_INTERSTITIAL_DELAY, JavaType.Boolean, false, ReadBool, Delay);
+        var result = Call(SET_INTERSTITIAL_DELAY, JavaType.Boolean, false, ReadBool, Delay);
         Debug("setInterstitialDelay: " + Text(result));
         return result;
     }
 
     public int getCurrentInterstitialDelay()
     {
-        var result = Call(null, GET_CURRENT_INTERSTITIAL_DELAY, JavaType.Int, 0, ReadInt);
+        var result = Call(GET_CURRENT_INTERSTITIAL_DELAY, JavaType.Int, 0, ReadInt);
         Debug("getCurrentInterstitialDelay: " + Text(result));
         return result;
     }
 
     public int TimeAfterInterstitial()
     {
-        var result = Call(null, TIME_AFTER_INTERSTITIAL, JavaType.Int, 0, ReadInt);
+        var result = Call(TIME_AFTER_INTERSTITIAL, JavaType.Int, 0, ReadInt);
         Debug("TimeAfterInterstitial: " + Text(result));
         return result;
     }
 
     public void ShowRewardedVideo()
     {
-        Call(null, SHOW_REWARD_VIDEO, JavaType.Void, false, IgnoreResult);
+        Call(SHOW_REWARD_VIDEO, JavaType.Void, false, IgnoreResult);
         Debug("ShowRewardedVideo");
     }
 
     public bool IsRewardedVideoReady()
     {
-        var result = Call(null, IS_REWARD_VIDEO_READY, JavaType.Boolean, false, ReadBool);
+        var result = Call(IS_REWARD_VIDEO_READY, JavaType.Boolean, false, ReadBool);
         Debug("IsRewardedVideoReady: " + Text(result));
         return result;
     }
 
     public bool IsCommercialReady()
     {
-        var result = Call(null, IS_COMMERCIAL_READY, JavaType.Boolean, false, ReadBool);
+        var result = Call(IS_COMMERCIAL_READY, JavaType.Boolean, false, ReadBool);
         Debug("IS_COMMERCIAL_READY: " + Text(result));
         return result;
     }
 
     public int GetBannerWidth()
     {
-        var result = Call(null, GET_BANNER_WIDTH, JavaType.Int, 0, ReadInt);
+        var result = Call(GET_BANNER_WIDTH, JavaType.Int, 0, ReadInt);
         Debug("GetBannerWidth");
         return result;
     }
 
     public int GetBannerHeight()
     {
-        var result = Call(null, GET_BANNER_HEIGHT, JavaType.Int, 0, ReadInt);
+        var result = Call(GET_BANNER_HEIGHT, JavaType.Int, 0, ReadInt);
         Debug("GetBannerHeight");
         return result;
     }
@@ -256,13 +248,13 @@ public sealed class AndroidBridge : INativeBridge
 
     public void ShowPolicyContent()
     {
-        Call(null, SHOW_POLICY_CONTENT, JavaType.Void, false, IgnoreResult);
+        Call(SHOW_POLICY_CONTENT, JavaType.Void, false, IgnoreResult);
         Debug("ShowPolicyContent");
     }
 
     public void ShowRegisterPolicyContent()
     {
-        Call(null, SHOW_REGISTER_POLICY_CONTENT, JavaType.Void, false, IgnoreResult);
+        Call(SHOW_REGISTER_POLICY_CONTENT, JavaType.Void, false, IgnoreResult);
         Debug("ShowRegisterPolicyContent");
     }
 
@@ -273,7 +265,7 @@ public sealed class AndroidBridge : INativeBridge
 
     public bool IsPolicyReady()
     {
-        var result = Call(null, IS_POLICY_READY, JavaType.Boolean, false, ReadBool);
+        var result = Call(IS_POLICY_READY, JavaType.Boolean, false, ReadBool);
         Debug("IsPolicyReady: " + Text(result));
         return result;
     }
@@ -298,19 +290,19 @@ public sealed class AndroidBridge : INativeBridge
 
     public void CheckInternetAccess(string url)
     {
-        Call(null, CHECK_INTERNET_ACCESS, JavaType.Void, false, IgnoreResult, url);
+        Call(CHECK_INTERNET_ACCESS, JavaType.Void, false, IgnoreResult, url);
         Debug("CheckInternetAccess");
     }
 
     public void StartInternetChecking(string url, int timeInterval)
     {
-        Call(null, START_INTERNET_CHECKING, JavaType.Void, false, IgnoreResult, url, timeInterval);
+        Call(START_INTERNET_CHECKING, JavaType.Void, false, IgnoreResult, url, timeInterval);
         Debug("StartInternetChecking");
     }
 
     public void StopInternetChecking()
     {
-        Call(null, STOP_INTERNET_CHECKING, JavaType.Void, false, IgnoreResult);
+        Call(STOP_INTERNET_CHECKING, JavaType.Void, false, IgnoreResult);
         Debug("StopInternetChecking");
     }
 
@@ -377,15 +369,12 @@ public sealed class AndroidBridge : INativeBridge
         return playerActivityContext;
     }
 
-    /// <summary>
-    /// One static call. With `events` given the handle was made by the caller, outside the guard, so a missing
-    /// class reaches the caller; without it the handle is made inside the guard like everything else.
-    /// </summary>
-    private T Call<T>(IJavaClass? events, string method, JavaType returnType, T fallback, Func<JavaValue, T> read, params JavaValue[] args)
+    /// <summary>One static call; a missing class, a missing method or a Java exception is logged and gives the fallback.</summary>
+    private T Call<T>(string method, JavaType returnType, T fallback, Func<JavaValue, T> read, params JavaValue[] args)
     {
         try
         {
-            return read((events ?? ClassHandle()).CallStatic(method, returnType, args));
+            return read(ClassHandle().CallStatic(method, returnType, args));
         }
         catch (Exception e)
         {
@@ -396,7 +385,7 @@ public sealed class AndroidBridge : INativeBridge
 
     private string TextQuery(string method, string operation)
     {
-        var result = Call(null, method, JavaType.String, "", ReadText);
+        var result = Call(method, JavaType.String, "", ReadText);
         Debug(operation);
         return result;
     }

@@ -4,7 +4,8 @@ namespace QZEvents;
 
 /// <summary>
 /// User consent to data processing. The native layer runs the consent dialogs and reports what happened
-/// on the "policy" channel; the hub turns those reports into these events.
+/// on the "policy" channel; the hub turns those reports into these events. Every query is the bridge's
+/// answer, neutral (false, the empty text) when the native side fails.
 /// </summary>
 public static class Policy
 {
@@ -32,6 +33,41 @@ public static class Policy
 
     /// <summary>Never raised by the hub: it ignores consent events it does not know.</summary>
     public static event Action Unknown { add => Ad.Add(s_unknown, value); remove => s_unknown.Remove(value); }
+
+    // The queries go to the native layer; on Android only the first seven reach Java, the state queries and
+    // StartGDPR answer neutrally there, so consent state reaches game code through the events.
+
+    /// <summary>The consent screens can be shown.</summary>
+    public static bool IsReady() => NativeBridge.IsPolicyReady();
+
+    /// <summary>Opens the base policy's screen.</summary>
+    public static void ShowPolicyContent() => NativeBridge.ShowPolicyContent();
+
+    /// <summary>Opens the register policy's screen.</summary>
+    public static void ShowRegisterPolicyContent() => NativeBridge.ShowRegisterPolicyContent();
+
+    /// <summary>The text that goes with the register policy; empty when unknown.</summary>
+    public static string GetRegisterText() => NativeBridge.GetRegisterText();
+
+    /// <summary>The privacy policy's address; empty when unknown.</summary>
+    public static string GetPrivacyUrl() => NativeBridge.GetPrivacyUrl();
+
+    /// <summary>The end-user licence agreement's address; empty when unknown.</summary>
+    public static string GetEulaUrl() => NativeBridge.GetEulaUrl();
+
+    /// <summary>The terms of service's address; empty when unknown.</summary>
+    public static string GetTosUrl() => NativeBridge.GetTosUrl();
+
+    public static void StartGDPR() => NativeBridge.StartGDPR();
+    public static bool IsPolicyShown() => NativeBridge.IsPolicyShown();
+    public static bool IsBasePolicyRequired() => NativeBridge.IsBasePolicyRequired();
+    public static bool IsRegisterPolicyRequired() => NativeBridge.IsRegisterPolicyRequired();
+    public static bool IsBasePolicyAccepted() => NativeBridge.IsBasePolicyAccepted();
+    public static bool IsRegisterPolicyAccepted() => NativeBridge.IsRegisterPolicyAccepted();
+    public static bool IsRegisterPolicyRevoked() => NativeBridge.IsRegisterPolicyRevoked();
+
+    /// <summary>The last consent error; empty when there is none or it is unknown.</summary>
+    public static string GetPolicyError() => NativeBridge.GetPolicyError();
 
     public static void OnReadyEvent() => s_ready.Raise();
     public static void OnShownEvent() => s_shown.Raise();

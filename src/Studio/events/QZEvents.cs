@@ -205,13 +205,15 @@ public partial class QZEvents : Behaviour
 
     public void OnResumeEvent() => s_resume.Raise();
 
-    /// <summary>Draws the events debug page. The page itself is not part of this build yet, so nothing is drawn.</summary>
-    public void DrawDebugMenu()
-    {
-    }
+    /// <summary>Draws the events debug page, made on first use and kept for the run (call in a GUI pass).</summary>
+    public void DrawDebugMenu() => (RunContext.Get<QZEventsRunState>().debugMenu ??= new UI.Menu()).Show();
 
-    /// <summary>Closes the events debug page.</summary>
-    public void CloseDebugMenu() => DebugMenu = false;
+    /// <summary>Closes the events debug page; the next time it opens it starts at its main folder.</summary>
+    public void CloseDebugMenu()
+    {
+        DebugMenu = false;
+        RunContext.Peek<QZEventsRunState>()?.debugMenu?.Reset();
+    }
 
     // ---- lifecycle ----
 
@@ -453,7 +455,6 @@ public partial class QZEvents : Behaviour
         Policy.ResetRun();
         Sharing.ResetRun();
         Internet.ResetRun();
-        PauseController.ResetRun();
         NativeBridge.Use(null);
     }
 
@@ -500,4 +501,11 @@ public partial class QZEvents : Behaviour
             return source;
         }
     }
+}
+
+/// <summary>The events hub's process-wide members.</summary>
+public sealed class QZEventsRunState
+{
+    /// <summary>The events debug page, made by the first <see cref="QZEvents.DrawDebugMenu"/>.</summary>
+    public UI.Menu? debugMenu;
 }

@@ -18,6 +18,12 @@ public static class Sharing
     /// <summary>The share failed; the error text in its JSON form (a text arrives in double quotes, a missing one as null).</summary>
     public static event Action<string> Error { add => Ad.Add(s_error, value); remove => s_error.Remove(value); }
 
+    /// <summary>The names of the networks the native layer can share to, in its order; empty when it names none.</summary>
+    public static List<string> GetSocialNetworks() => NativeBridge.GetSocialNetworks();
+
+    /// <summary>Shares a post with named parameters; the outcome arrives as <see cref="Completed"/>, <see cref="Canceled"/> or <see cref="Error"/>.</summary>
+    public static void Share(string networkName, IDictionary<string, string> parameters) => NativeBridge.Share(networkName, parameters);
+
     public static void OnCompletedEvent() => s_completed.Raise();
     public static void OnCaneledEvent() => s_canceled.Raise();
     public static void OnErrorEvent(string erroeText) => s_error.Raise(erroeText);

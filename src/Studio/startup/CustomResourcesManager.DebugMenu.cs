@@ -28,7 +28,9 @@ public partial class CustomResourcesManager
 
     protected override void OnGui()
     {
-        if (Instance != this || !debugMenu) return;
+        if (Instance != this) return;
+        if (isInit) TakeLaunchRequest();
+        if (!debugMenu) return;
         if (highlightedButtonStyle is null) MakeMenuStyles();
 
         switch (debugMenuState)
@@ -44,6 +46,30 @@ public partial class CustomResourcesManager
             default:
                 DrawMainPage();
                 break;
+        }
+    }
+
+    /// <summary>A page asked for at launch opens once start-up has finished, over what the project file says.</summary>
+    private void TakeLaunchRequest()
+    {
+        var launch = RunContext.Peek<DebugMenuLaunchRunState>();
+        if (launch?.page is not { } page || launch.taken) return;
+        launch.taken = true;
+        debugMenu = true;
+        // As if the tester had come through the main page: the plugins' debug lines go on and "Exit" has its place.
+        tallyfoldDebugMode = true;
+        qzEventsDebugMode = true;
+        LayOut();
+        var plugins = CustomResourcesManagerPlugins.Current;
+        if (page == DebugMenuState.QzEvents && enableQZEvents)
+        {
+            debugMenuState = page;
+            plugins.qzEventsDebugMenu.Set(true);
+        }
+        else if (page == DebugMenuState.Tallyfold && enableTallyfold)
+        {
+            debugMenuState = page;
+            plugins.eventManagerDebugMenu.Set(true);
         }
     }
 
@@ -64,10 +90,7 @@ public partial class CustomResourcesManager
         tallyfoldDebugMode = true;
         qzEventsDebugMode = true;
 
-        int width = Screen.width, height = Screen.height;
-        dx = gridX == 0 ? 0 : width / (2 * gridX);
-        dy = gridY + 2 == 0 ? 0 : height / (gridY + 2);
-        MenuRect = new Rect(width / 2, 0, gridX * dx, 5 * dy);
+        LayOut();
 
         int fontSize = Math.Min(5 * dy, gridX * dx) / 18;
         menuBoxStyle!.fontSize = fontSize;
@@ -88,6 +111,15 @@ public partial class CustomResourcesManager
             menuLabelStyle!.fontSize = fontSize;
             Gui.Label(new Rect(MenuRect.x, 2 * dy, MenuRect.width, 4 * dy), "No compatible plugins enabled", menuLabelStyle);
         }
+    }
+
+    /// <summary>The main page's grid in whole pixels; the plugin pages' "Exit" button uses it too.</summary>
+    private void LayOut()
+    {
+        int width = Screen.width, height = Screen.height;
+        dx = gridX == 0 ? 0 : width / (2 * gridX);
+        dy = gridY + 2 == 0 ? 0 : height / (gridY + 2);
+        MenuRect = new Rect(width / 2, 0, gridX * dx, 5 * dy);
     }
 
     private void DrawExitButton()

@@ -3,10 +3,10 @@ using Engine;
 namespace QZLogging;
 
 /// <summary>
-/// The on-screen log console. This file holds the console's log store, which the tagged logger fills:
-/// every captured message (<see cref="logs"/>) and one record per distinct message (<see cref="collapsedLogs"/>),
-/// each bounded by <see cref="lineSize"/>. The store is process-wide so it outlives scene changes and is
-/// filled before any console component exists.
+/// The on-screen log console's log store, which the tagged logger fills: every captured message
+/// (<see cref="logs"/>) and one record per distinct message (<see cref="collapsedLogs"/>), each bounded by
+/// <see cref="lineSize"/>. The store is process-wide so it outlives scene changes and is filled before any
+/// console component exists. The window itself is in the console's other file.
 /// </summary>
 public partial class QZLoggerConsole : Behaviour
 {

@@ -122,7 +122,7 @@ public sealed class SkiaImageRasterizerTests
     public void Eight_threads_rasterizing_at_once_give_the_same_pixels_as_one()
     {
         var files = new[] { Gradient, ArtLike() };
-        var expected = files.Select(f => _images.Rasterize(f, ".svg", 257, 131).premultipliedRgba).ToArray();
+        var expected = files.Select(f => _images.Rasterize(f, ".svg", 257, 131).premultipliedRgba.ToArray()).ToArray();
         var mismatches = 0;
         var errors = new System.Collections.Concurrent.ConcurrentBag<Exception>();
         var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
@@ -132,7 +132,7 @@ public sealed class SkiaImageRasterizerTests
                 for (int i = 0; i < 12; i++)
                 {
                     int k = (t + i) % files.Length;
-                    if (!_images.Rasterize(files[k], ".svg", 257, 131).premultipliedRgba.AsSpan().SequenceEqual(expected[k]))
+                    if (!_images.Rasterize(files[k], ".svg", 257, 131).premultipliedRgba.SequenceEqual(expected[k]))
                         Interlocked.Increment(ref mismatches);
                 }
             }

@@ -33,7 +33,7 @@ public sealed class WindowSizeSettingsTests
     public void A_stored_size_no_window_could_have_is_ignored(int w, int h)
     {
         var dir = TestEngine.NewDataFolder();
-        TestEngine.WriteSettings(dir, (WindowSizeSettings.WidthKey, w), (WindowSizeSettings.HeightKey, h));
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, w), (WindowSizeSettings.HeightKey, h));
         using var host = TestEngine.Create(new HeadlessBackend(), dir);
         Assert.Null(WindowSizeSettings.Read());
     }
@@ -42,7 +42,7 @@ public sealed class WindowSizeSettingsTests
     public void Half_a_stored_size_is_ignored_and_tiny_sizes_are_not_remembered()
     {
         var dir = TestEngine.NewDataFolder();
-        TestEngine.WriteSettings(dir, (WindowSizeSettings.WidthKey, 1000));
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 1000));
         using var host = TestEngine.Create(new HeadlessBackend(), dir);
         Assert.Null(WindowSizeSettings.Read());
         WindowSizeSettings.Remember(100, 50);

@@ -36,7 +36,7 @@ public sealed class WindowTests
     public void The_remembered_size_is_restored_before_the_first_frame_is_drawn()
     {
         var dir = TestEngine.NewDataFolder();
-        TestEngine.WriteSettings(dir, (WindowSizeSettings.WidthKey, 1000), (WindowSizeSettings.HeightKey, 600));
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 1000), (WindowSizeSettings.HeightKey, 600));
         using var host = TestEngine.Create(new RaylibBackend(), dir);
         var backend = (RaylibBackend)host.backend;
         int widthWhenDrawing = 0;
@@ -50,7 +50,7 @@ public sealed class WindowTests
     public void A_remembered_size_bigger_than_the_monitor_is_fitted_to_it_keeping_its_shape()
     {
         var dir = TestEngine.NewDataFolder();
-        TestEngine.WriteSettings(dir, (WindowSizeSettings.WidthKey, 8000), (WindowSizeSettings.HeightKey, 4000));
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 8000), (WindowSizeSettings.HeightKey, 4000));
         using var host = TestEngine.Create(new RaylibBackend(), dir);
         var backend = (RaylibBackend)host.backend;
         host.Step();
@@ -64,7 +64,7 @@ public sealed class WindowTests
     public void A_size_from_the_command_line_wins_over_the_remembered_one()
     {
         var dir = TestEngine.NewDataFolder();
-        TestEngine.WriteSettings(dir, (WindowSizeSettings.WidthKey, 1000), (WindowSizeSettings.HeightKey, 600));
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 1000), (WindowSizeSettings.HeightKey, 600));
         using var host = TestEngine.Create(new RaylibBackend(new RaylibWindowOptions { size = (800, 500) }), dir);
         host.Step();
         Assert.Equal((800, 500), (host.backend.screenWidth, host.backend.screenHeight));
@@ -85,7 +85,7 @@ public sealed class WindowTests
             Assert.True(File.Exists(store), "the resized window's size was not saved while the game ran");
             Assert.Equal((1100, 650), (host.backend.screenWidth, host.backend.screenHeight));
         }
-        var saved = TestEngine.ReadWindowSize(dir);
+        var saved = SavedWindowSize.Read(dir);
         Assert.Equal((true, 1100, true, 650), saved);
     }
 
@@ -113,7 +113,7 @@ public sealed class WindowTests
             Assert.False(backend.isFullscreen);
             Assert.Equal((1280, 720), (backend.screenWidth, backend.screenHeight));
         }
-        var saved = TestEngine.ReadWindowSize(dir);
+        var saved = SavedWindowSize.Read(dir);
         Assert.NotEqual(monitorWidth, saved.width);
     }
 

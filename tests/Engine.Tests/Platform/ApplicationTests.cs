@@ -2,7 +2,7 @@ namespace Engine.Tests;
 
 public sealed class ApplicationTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly TestEngine _engine = new(logToFile: true);
 
     public void Dispose() => _engine.Dispose();
 

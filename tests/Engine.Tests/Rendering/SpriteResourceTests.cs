@@ -39,7 +39,11 @@ public sealed class SpriteResourceTests : IDisposable
         Assert.Equal(new Vector2(19.2f, 10.8f), back.size);
         Assert.Equal(new Vector2(0.5f, 0.5f), back.pivot);
         Assert.Same(back, Resources.Load<Sprite>("Back/back1"));
-        Assert.Null(back.prepared); // loaded on the main thread: rasterized when first drawn
+        // loaded on the main thread: rasterized on a worker at once, so the first draw only uploads
+        var preparing = Assert.IsAssignableFrom<Task>(back.preparing);
+        // Waited for here, on the engine's thread (its log lines reach the test at once only there).
+        Assert.True(SpinWait.SpinUntil(() => preparing.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, Assert.IsType<PreparedRaster>(back.prepared).bucket);
 
         Assert.Null(Resources.Load<Sprite>("Notes/readme"));
         Assert.Null(Resources.Load<Sprite>("Bad/broken"));
@@ -67,7 +71,7 @@ public sealed class SpriteResourceTests : IDisposable
     }
 
     [Fact]
-    public void An_async_load_rasterizes_its_sprites_on_the_worker_and_the_first_frame_only_uploads()
+    public void An_async_load_rasterizes_its_sprites_on_the_worker_and_uploads_them_before_the_scene_opens()
     {
         var op = SceneManager.LoadSceneAsync("World")!;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -78,13 +82,14 @@ public sealed class SpriteResourceTests : IDisposable
         }
         Assert.True(op.isDone, op.error);
         var girl = SceneObject.Find("Girl")!.GetComponent<SpriteRenderer>()!;
-        Assert.NotNull(girl.sprite!.prepared);
-        Assert.Equal(0, girl.sprite.prepared!.bucket);
+        // uploaded before the scene opened, while the previous one still showed
+        Assert.Null(girl.sprite!.prepared);
+        Assert.Equal(2, _world.cache.textureCount);
 
         _world.Frame();
         Assert.Equal(2, _world.quads.Count);
         Assert.Equal(0, _world.cache.rasterizations);
-        Assert.Null(girl.sprite.prepared);
+        Assert.Equal(2, _world.cache.textureCount);
         Assert.Equal((600, 1000), (_world.quads[1].texture.width, _world.quads[1].texture.height));
     }
 

@@ -97,6 +97,45 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(64 * 0.01f * 3 * 200, _world.quads[0].topRight.X - _world.quads[0].topLeft.X, 2);
     }
 
+    [Theory]
+    [InlineData(0, 100_000)]
+    [InlineData(1, 25_000)]
+    [InlineData(2, 6_250)]
+    [InlineData(3, 1_562)]
+    public void The_budget_follows_the_texture_limit(int limit, long budget)
+    {
+        _world.cache.budgetBytes = 100_000;
+        QualitySettings.globalTextureMipmapLimit = limit;
+        Assert.Equal(budget, _world.cache.effectiveBudgetBytes);
+    }
+
+    [Fact]
+    public void At_a_lower_texture_limit_the_smaller_budget_holds_the_same_pictures()
+    {
+        _world.AddCamera();
+        var cache = _world.cache;
+        cache.budgetBytes = 100_000;
+        QualitySettings.globalTextureMipmapLimit = 1; // 25,000 bytes: two 50 × 50 textures (10,000 bytes each)
+        var renderers = new[] { "A", "B", "C" }.Select(n => _world.AddSprite(WorldFixture.SvgSprite(n), Vector2.Zero)).ToArray();
+        foreach (var r in renderers) r.enabled = false;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            foreach (var r in renderers) r.enabled = r == renderers[i];
+            _world.Frame();
+        }
+        Assert.Equal((50, 50), DrawnSize());
+        Assert.Equal(20_000, cache.bytesInUse);
+        Assert.Equal(2, cache.textureCount);
+
+        // Back at full resolution the old limit's textures give way as the new ones are drawn.
+        QualitySettings.globalTextureMipmapLimit = 0;
+        _world.Frame();
+        cache.WaitForBackgroundWork();
+        _world.Frame();
+        Assert.Equal((100, 100), DrawnSize());
+        Assert.InRange(cache.bytesInUse, 40_000, cache.effectiveBudgetBytes);
+    }
+
     [Fact]
     public void Over_the_budget_the_least_recently_drawn_textures_are_released_first()
     {

@@ -16,7 +16,6 @@ public sealed class SettingsDurabilityTests : IDisposable
 
     public void Dispose()
     {
-        SettingsStore.afterTempWritten = null;
         _engine.Dispose();
     }
 
@@ -64,7 +63,7 @@ public sealed class SettingsDurabilityTests : IDisposable
         WriteGeneration(store, 2);
         string? seenTemp = null;
         string tempContent = "";
-        SettingsStore.afterTempWritten = tmp =>
+        store.afterTempWritten = tmp =>
         {
             seenTemp = tmp;
             tempContent = File.ReadAllText(tmp);
@@ -85,7 +84,7 @@ public sealed class SettingsDurabilityTests : IDisposable
         Assert.Contains("kept in memory", error, StringComparison.Ordinal);
         AssertGeneration(store, 2);
 
-        SettingsStore.afterTempWritten = null;
+        store.afterTempWritten = null;
         store.Flush();
         AssertGeneration(Open(), 2);
         Assert.Single(_engine.Errors);

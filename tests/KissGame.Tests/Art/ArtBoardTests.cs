@@ -11,7 +11,7 @@ namespace KissGame.Tests;
 public sealed class ArtBoardTests
 {
     private static readonly string Resources = Path.Combine(GameAssets.path, "Resources");
-    private static readonly string Scenes = Path.Combine(GameAssets.path, "Scenes");
+    private static readonly string Scenes = Path.Combine(GameAssets.samplesPath, "Scenes");
 
     // The reference screen the boards are laid out on: 1080 pixels high, one world unit = 100 pixels.
     private const float ScreenWidth = 1920, ScreenHeight = 1080, PixelsPerUnit = 100;

@@ -85,7 +85,8 @@ public sealed class LoadingSceneTests
     [Fact]
     public void When_the_load_reports_done_the_label_shows_100_percent_and_the_slider_is_full()
     {
-        // A refused document ends the load without replacing the loading scene, so its last step is seen.
+        // A refused document ends the load; the loading scene shows its last step for a frame, then the
+        // player is taken back to the scene before it.
         using var world = new NavigationWorld(new Dictionary<string, string> { ["Broken"] = "{\"objects\": [ {\"name\": 5} ]}" });
         world.Open("Hub");
         Main.LoadSceneS("Broken", true);
@@ -97,7 +98,7 @@ public sealed class LoadingSceneTests
 
         Assert.Equal("Loading 100%", label.text);
         Assert.Equal(1f, slider.value);
-        Assert.Equal("Dummy", world.active);
+        Assert.Equal("Hub", world.active);
         Assert.Contains(world.Errors, e => e.Contains("Broken", StringComparison.Ordinal));
     }
 

@@ -310,8 +310,9 @@ public sealed class PopupPanelTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Two_freezing_popups_each_give_back_the_time_scale_they_found(bool firstOpenedClosesFirst)
+    public void Two_freezing_popups_keep_the_game_frozen_until_the_last_closes_then_give_back_the_time_scale_from_before(bool firstOpenedClosesFirst)
     {
+        Time.timeScale = 0.5f;
         var second = _world.Popup("Second");
         _plain.OpenPanel(false);
         _world.Seconds(0.6);
@@ -319,26 +320,23 @@ public sealed class PopupPanelTests : IDisposable
         _world.Seconds(0.6);
         Assert.Equal(0f, Time.timeScale);
 
-        if (firstOpenedClosesFirst)
-        {
-            _plain.ClosePanel();
-            _world.Seconds(0.6);
-            Assert.Equal(1f, Time.timeScale); // while the second is still open
-            Assert.True(second.isShowing);
-            second.ClosePanel();
-            _world.Seconds(0.6);
-            Assert.Equal(0f, Time.timeScale);
-        }
-        else
-        {
-            second.ClosePanel();
-            _world.Seconds(0.6);
-            Assert.Equal(0f, Time.timeScale);
-            _plain.ClosePanel();
-            _world.Seconds(0.6);
-            Assert.Equal(1f, Time.timeScale);
-        }
+        var (closesFirst, closesLast) = firstOpenedClosesFirst ? (_plain, second) : (second, _plain);
+        closesFirst.ClosePanel();
+        _world.Seconds(0.6);
+        Assert.Equal(0f, Time.timeScale); // the other one is still open
+        Assert.True(closesLast.isShowing);
+        closesLast.ClosePanel();
+        _world.Seconds(0.6);
+        Assert.Equal(0.5f, Time.timeScale);
         Assert.False(PopupPanel.isAnyPopupShowing);
+
+        // The next freeze starts from a clean count.
+        _plain.OpenPanel(false);
+        _world.Seconds(0.6);
+        Assert.Equal(0f, Time.timeScale);
+        _plain.ClosePanel();
+        _world.Seconds(0.6);
+        Assert.Equal(0.5f, Time.timeScale);
     }
 
     [Fact]

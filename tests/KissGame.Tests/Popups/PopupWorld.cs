@@ -86,6 +86,9 @@ internal sealed class PopupWorld : IDisposable
         backend.screenHeight = ScreenHeight;
         _world.Open("Popups");
         Frame();
+        // Long sounds are rendered on workers after the scene opens; a player's first press comes long
+        // after they are done, so the tests act once they are.
+        foreach (var source in EngineObject.FindObjectsOfType<AudioSource>(includeInactive: true)) _ = source.clip?.data;
     }
 
     public HeadlessBackend backend => _world.backend;

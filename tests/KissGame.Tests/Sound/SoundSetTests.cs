@@ -143,7 +143,8 @@ public sealed class SoundSetTests
         using (host)
         {
             var effects = GameSoundSet.Named.Where(n => n.kind != GameSoundSet.Kind.Music).Select(n => n.name).ToList();
-            Parallel.ForEach(effects, n => Resources.Load<AudioClip>("Sounds/" + n));
+            // Rendered up front, side by side (the long ones are finished on workers in any case).
+            Parallel.ForEach(effects, n => _ = Resources.Load<AudioClip>("Sounds/" + n)!.data);
             EngineObject.Instantiate(Resources.Load<Template>("Sounds/Objects/Effects")!);
             host.RunFrames(1);
             foreach (var name in effects)
@@ -160,7 +161,7 @@ public sealed class SoundSetTests
         var (host, backend, logs, data) = GameAssets.Engine();
         using (host)
         {
-            Parallel.ForEach(pieces, n => Resources.Load<AudioClip>("Sounds/" + n));
+            Parallel.ForEach(pieces, n => _ = Resources.Load<AudioClip>("Sounds/" + n)!.data);
             foreach (var piece in pieces)
             {
                 EngineObject.Instantiate(Resources.Load<Template>("Sounds/Objects/" + piece)!);

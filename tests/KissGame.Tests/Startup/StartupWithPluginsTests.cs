@@ -34,8 +34,12 @@ public sealed class StartupWithPluginsTests : IDisposable
 
             // Start-up: both plugins, in the order of their markers, after the configuration reader.
             bool analytics = File.Exists(Path.Combine(Markers, "EventManager.txt"));
+            bool quality = File.Exists(Path.Combine(Markers, "CustomQualitySetup.txt"));
+            bool console = File.Exists(Path.Combine(Markers, "QZLoggerConsole.txt"));
             Assert.True(File.Exists(Path.Combine(Markers, "QZEvents.txt")));
-            var expected = "CustomResourceManager: Starts with plugins:\n    QZ Configs Parser" + (analytics ? "\n    Tallyfold" : "") + "\n    QZ Events";
+            var expected = "CustomResourceManager: Starts with plugins:\n    QZ Configs Parser" + (quality ? "\n    Custom Quality Setup" : "")
+                + (analytics ? "\n    Tallyfold" : "") + "\n    QZ Events"
+                + (console ? "\n    QZ Logger" : ""); // the console is always made last
             Assert.Equal(expected, Assert.Single(logs, l => l.message.StartsWith("CustomResourceManager: Starts with plugins:", StringComparison.Ordinal)).message);
             Assert.Equal(SceneManager.GetSceneNameByBuildIndex(1), SceneManager.activeScene.name);
 

@@ -32,7 +32,7 @@ public sealed class AndroidBridgeTests : IDisposable
     private void Started()
     {
         _bridge.StartApp();
-        _java.trace.Clear();
+        _java.trail.Clear();
         _engine.logs.Clear();
     }
 
@@ -45,7 +45,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
         expected.call(_bridge);
 
-        Assert.Equal(new[] { "static " + expected.java }, _java.trace);
+        Assert.Equal(new[] { $"static {AndroidBridge.EVENT_GENERATOR_CLASS}.{expected.java} : Void" }, _java.trail);
         Assert.Equal(AndroidBridge.EVENT_GENERATOR_CLASS, Assert.Single(_java.classes).className);
         Assert.Empty(Exceptions());
     }
@@ -59,7 +59,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
         expected.call(_bridge);
 
-        Assert.Empty(_java.trace);
+        Assert.Empty(_java.trail);
         Assert.Equal(new[] { "Call Android. " + expected.line }, Lines());
     }
 
@@ -93,7 +93,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
         _bridge.StartApp();
 
-        Assert.Equal(new[] { "FindClass com.tiv.analytics.EventGenerator", "GetCurrentActivity" }, _java.trace);
+        Assert.Equal(new[] { "FindClass com.tiv.analytics.EventGenerator", "GetCurrentActivity", "release #1" }, _java.trail);
         Assert.Same(_java.classes[0], _bridge.eventGenerator);
         var activity = Assert.Single(_java.objects);
         Assert.True(activity.released);
@@ -123,7 +123,7 @@ public sealed class AndroidBridgeTests : IDisposable
         _bridge.ANlogRevenue("TestProductID", 1f, 1);
         _bridge.ANlogRevenueWithData("TestProductID", 1f, 1, "TestType", "TestReceipt", "TestData");
 
-        Assert.Empty(_java.trace);
+        Assert.Empty(_java.trail);
         Assert.Equal(new[] { "Call Android. PauseApp", "Call Android. ANlogRevenue", "Call Android. ANlogRevenueWithData" }, Lines());
     }
 
@@ -139,11 +139,11 @@ public sealed class AndroidBridgeTests : IDisposable
         var failure = Assert.Single(Exceptions());
         Assert.Contains("generateWinLevelEvent failed", failure, StringComparison.Ordinal);
         // Tried once, not again; the debug line still follows.
-        Assert.Single(_java.trace, t => t.StartsWith("static generateWinLevelEvent", StringComparison.Ordinal));
+        Assert.Single(_java.trail, t => t.Contains(".generateWinLevelEvent(", StringComparison.Ordinal));
         Assert.Equal(new[] { "Call Android. LevelWin. name: Game/lvl3 mode: classic" }, Lines());
 
         _bridge.LevelLose("Game/lvl3", "classic");
-        Assert.Equal(new[] { "generateLevelLoseEvent(String \"Game/lvl3\", String \"classic\")" }, _java.staticCalls);
+        Assert.Equal(new[] { "generateLevelLoseEvent(String \"Game/lvl3\", String \"classic\")" }, _java.staticCalls.Select(c => c.call));
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
         Assert.Single(Exceptions());
         Assert.Null(_bridge.eventGenerator);
-        Assert.Equal(new[] { "FindClass com.tiv.analytics.EventGenerator", "GetCurrentActivity" }, _java.trace);
+        Assert.Equal(new[] { "FindClass com.tiv.analytics.EventGenerator", "GetCurrentActivity", "release #1" }, _java.trail);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
         Assert.Same(first, _bridge.eventGenerator);
         Assert.False(_java.classes[0].released);
-        Assert.Equal(new[] { "generateGameOverEvent(String \"TestMode\")" }, _java.staticCalls);
+        Assert.Equal(new[] { "generateGameOverEvent(String \"TestMode\")" }, _java.staticCalls.Select(c => c.call));
         Assert.Single(Exceptions());
     }
 
@@ -184,7 +184,7 @@ public sealed class AndroidBridgeTests : IDisposable
         _bridge.GameOver("TestMode");
 
         Assert.Single(Exceptions());
-        Assert.Equal(new[] { "generateGameOverEvent(String \"TestMode\")" }, _java.staticCalls);
+        Assert.Equal(new[] { "generateGameOverEvent(String \"TestMode\")" }, _java.staticCalls.Select(c => c.call));
     }
 
     [Fact]
@@ -239,17 +239,23 @@ public sealed class AndroidBridgeTests : IDisposable
 
         Assert.Equal(new[]
         {
-            "new java.util.HashMap()",
-            "GetMethod java.util.HashMap.put (Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;",
-            "new java.lang.String(String \"key1\")",
-            "new java.lang.String(String \"value1\")",
-            "java.util.HashMap.put(Object java.lang.String, Object java.lang.String)",
-            "new java.lang.String(String \"key2\")",
-            "new java.lang.String(String \"value2\")",
-            "java.util.HashMap.put(Object java.lang.String, Object java.lang.String)",
-            "static " + javaCall,
-        }, _java.trace);
-        var map = Assert.Single(_java.mapsPassed);
+            // #1 is the activity StartApp read.
+            "new java.util.HashMap() #2",
+            "#2 method put (Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;",
+            "new java.lang.String(String \"key1\") #3",
+            "new java.lang.String(String \"value1\") #4",
+            "#2.put(#3, #4)",
+            "release #4",
+            "release #3",
+            "new java.lang.String(String \"key2\") #5",
+            "new java.lang.String(String \"value2\") #6",
+            "#2.put(#5, #6)",
+            "release #6",
+            "release #5",
+            $"static {AndroidBridge.EVENT_GENERATOR_CLASS}.{javaCall} : Void",
+            "release #2",
+        }, _java.trail);
+        var map = Assert.Single(_java.objectsPassed);
         Assert.Equal(new (string?, string?)[] { ("key1", "value1"), ("key2", "value2") }, map.entries);
         Assert.All(_java.objects, o => Assert.True(o.released, o.className + " " + o.text + " was not released"));
         Assert.Empty(Exceptions());
@@ -293,6 +299,6 @@ public sealed class AndroidBridgeTests : IDisposable
     {
         _bridge.SetCustomData(BridgeCases.TwoKeys());
 
-        Assert.Empty(_java.trace);
+        Assert.Empty(_java.trail);
     }
 }

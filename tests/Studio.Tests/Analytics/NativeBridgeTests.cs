@@ -109,11 +109,11 @@ public sealed class NativeBridgeTests : IDisposable
         using var world = new AnalyticsWorld(RuntimePlatform.Android, java, recordingBridge: false);
 
         NativeBridge.LevelWin("Game/lvl1", "classic");
-        Assert.Empty(java.trace);
+        Assert.Empty(java.trail);
 
         NativeBridge.StartApp();
         NativeBridge.LevelWin("Game/lvl1", "classic");
 
-        Assert.Equal(new[] { "generateWinLevelEvent(String \"Game/lvl1\", String \"classic\")" }, java.staticCalls);
+        Assert.Equal(new[] { "generateWinLevelEvent(String \"Game/lvl1\", String \"classic\")" }, java.staticCalls.Select(c => c.call));
     }
 }

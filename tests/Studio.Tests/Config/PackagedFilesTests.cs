@@ -13,7 +13,7 @@ public sealed class PackagedFilesTests : IDisposable
     private const string BuildPath = "/pkg/StreamingAssets/qz_builds.txt";
     private const string ProjectPath = "/pkg/StreamingAssets/qz_project.txt";
 
-    private readonly LocalHttpServer _server = new();
+    private readonly TestHttpServer _server = new();
 
     public void Dispose() => _server.Dispose();
 

@@ -27,7 +27,7 @@ public sealed class AndroidBridgeTests : IDisposable
         .Where(l => l.message.StartsWith("QZEvents: ", StringComparison.Ordinal))
         .Select(l => l.message["QZEvents: ".Length..]).ToList();
 
-    private List<(LogType type, string message, string stack)> Exceptions() => _engine.logs.Where(l => l.type == LogType.Exception).ToList();
+    private List<(LogType type, string message)> Exceptions() => _engine.logs.Where(l => l.type == LogType.Exception).ToList();
 
     private static string S(string text) => $"String \"{text}\"";
 
@@ -134,14 +134,14 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_throwing_java_method_gives_the_neutral_result_and_one_logged_exception(
         string javaMethod, Func<AndroidBridge, object?> call, object neutral, string debugLine)
     {
-        _java.throwing.Add(javaMethod);
+        _java.failing.Add(javaMethod);
         _bridge.DebugMode = true;
 
         var answer = call(_bridge);
 
         Assert.Equal(neutral, answer);
         var logged = Assert.Single(Exceptions());
-        Assert.Contains("IllegalStateException in " + javaMethod, logged.message, StringComparison.Ordinal);
+        Assert.Contains(javaMethod + " failed", logged.message, StringComparison.Ordinal);
         Assert.Equal(debugLine, HubLines().Last());
     }
 
@@ -159,7 +159,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void A_failing_listener_registration_is_announced_and_logged_but_not_raised()
     {
-        _java.throwing.Add("addAdListener");
+        _java.failing.Add("addAdListener");
 
         _bridge.AddAdListener("QZEvents", "policy");
 
@@ -168,33 +168,34 @@ public sealed class AndroidBridgeTests : IDisposable
         Assert.Equal(LogType.Exception, _engine.logs.Last().type);
     }
 
-    /// <summary>The operations that make the class handle before their guard: a missing class reaches their caller.</summary>
-    public static TheoryData<Action<AndroidBridge>> HandleFailureReachesCaller => new()
+    /// <summary>The scene, listener and ad-switch operations, with the lines they write around a failed call in debug mode.</summary>
+    public static TheoryData<Action<AndroidBridge>, string[]> SceneAndListenerOperations => new()
     {
-        b => b.NewSceneEvent(),
-        b => b.PauseSceneEvent(),
-        b => b.ResumeSceneEvent(),
-        b => b.ApplicationInactiveEvent(),
-        b => b.AddAdListener("QZEvents", "banner"),
-        b => b.RemoveAdListener("QZEvents", "banner"),
-        b => b.DisableAd("QZEvents"),
-        b => b.EnableAd("QZEvents"),
-        b => b.SetBannerVisible(true),
+        { b => b.NewSceneEvent(), new[] { "Call Android. NewScene. From: com.tiv.events.Event.newScene" } },
+        { b => b.PauseSceneEvent(), new[] { "Call Android. PauseSceneEvent" } },
+        { b => b.ResumeSceneEvent(), new[] { "Call Android. ResumeSceneEvent" } },
+        { b => b.ApplicationInactiveEvent(), new[] { "Call Android. ApplicationInactiveEvent" } },
+        { b => b.AddAdListener("QZEvents", "banner"), new[] { "TRYING TO ADD LISTENER", "EXCEPTION AT ADD LISTENER", "Call Android. AddAdListener. gameObjectName: QZEvents; bannerType: banner" } },
+        { b => b.RemoveAdListener("QZEvents", "banner"), new[] { "Call Android. RemoveAdListener. gameObjectName: QZEvents; bannerType: banner" } },
+        { b => b.DisableAd("QZEvents"), new[] { "Call Android. DisableAd. gameObjectName: QZEvents" } },
+        { b => b.EnableAd("QZEvents"), new[] { "Call Android. EnableAd. gameObjectName: QZEvents" } },
+        { b => b.SetBannerVisible(true), new[] { "Call Android. SetBannerVisible to True" } },
     };
 
     [Theory]
-    [MemberData(nameof(HandleFailureReachesCaller))]
-    public void A_missing_java_class_reaches_the_caller_of_the_nine_handle_first_operations(Action<AndroidBridge> call)
+    [MemberData(nameof(SceneAndListenerOperations))]
+    public void A_missing_java_class_is_logged_by_the_scene_and_listener_operations_and_never_reaches_their_caller(Action<AndroidBridge> call, string[] lines)
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
         _bridge.DebugMode = true;
 
-        var failure = Assert.Throws<JavaException>(() => call(_bridge));
+        var failure = Record.Exception(() => call(_bridge));
 
-        Assert.Contains("ClassNotFoundException", failure.Message, StringComparison.Ordinal);
+        Assert.Null(failure);
         Assert.Empty(_java.staticCalls);
-        Assert.Empty(HubLines()); // not even the announcement or the debug line
-        Assert.Empty(Exceptions());
+        Assert.Contains("ClassNotFoundException", Assert.Single(Exceptions()).message, StringComparison.Ordinal);
+        Assert.Equal(lines, HubLines());
+        Assert.Null(_bridge.playerActivityContext);
     }
 
     public static TheoryData<Func<AndroidBridge, object?>, object?> HandleFailureIsNeutral => new()
@@ -213,7 +214,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [MemberData(nameof(HandleFailureIsNeutral))]
     public void Every_other_operation_logs_a_missing_class_and_answers_neutrally(Func<AndroidBridge, object?> call, object? neutral)
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
 
         Assert.Equal(neutral, call(_bridge));
         Assert.Single(Exceptions());
@@ -223,11 +224,11 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void A_failed_handle_creation_is_tried_again_by_the_next_operation()
     {
-        _java.classMissing = true;
+        _java.failing.Add("FindClass");
         Assert.False(_bridge.IsPolicyReady());
         Assert.Null(_bridge.playerActivityContext);
 
-        _java.classMissing = false;
+        _java.failing.Remove("FindClass");
         Assert.True(_bridge.IsPolicyReady());
 
         Assert.Equal(2, _java.trail.Count(t => t.StartsWith("FindClass", StringComparison.Ordinal)));
@@ -327,7 +328,7 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_failing_put_is_logged_share_is_not_called_and_every_java_object_is_released()
     {
         _bridge.ResumeSceneEvent();
-        _java.throwingInstance.Add("put");
+        _java.failing.Add("put");
 
         _bridge.Share("vk", new Dictionary<string, string> { ["title"] = "Hi", ["more"] = "x" });
 
@@ -341,7 +342,7 @@ public sealed class AndroidBridgeTests : IDisposable
     public void A_failing_share_call_is_logged_and_the_map_released()
     {
         _bridge.ResumeSceneEvent();
-        _java.throwing.Add("share");
+        _java.failing.Add("share");
 
         _bridge.Share("vk", new Dictionary<string, string> { ["title"] = "Hi" });
 
@@ -350,13 +351,14 @@ public sealed class AndroidBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Without_any_java_side_the_guarded_operations_are_neutral_and_the_scene_events_raise()
+    public void Without_any_java_side_every_operation_is_neutral_and_logs_its_failure()
     {
         var bridge = new AndroidBridge(null);
 
         Assert.False(bridge.IsInterstitialReady());
         Assert.Equal("", bridge.GetTosUrl());
-        Assert.Throws<JavaException>(bridge.NewSceneEvent);
-        Assert.Equal(2, Exceptions().Count);
+        bridge.NewSceneEvent();
+        bridge.AddAdListener("QZEvents", "policy");
+        Assert.Equal(4, Exceptions().Count);
     }
 }

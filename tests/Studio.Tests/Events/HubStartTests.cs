@@ -30,6 +30,19 @@ public sealed class HubStartTests
     }
 
     [Fact]
+    public void An_android_build_without_the_native_layer_still_finishes_the_hubs_start_and_logs_each_failed_call()
+    {
+        using var w = new HubWorld(platform: RuntimePlatform.Android).Started();
+
+        Assert.True(Hub.isInit);
+        Assert.IsType<AndroidBridge>(NativeBridge.nativeBridge);
+        Assert.Equal("Start", w.world.activeScene);
+        // One failure per channel registration, each announced and reported, and none stopped the start.
+        Assert.Equal(Hub.Channels.Count, w.HubLines().Count(l => l == "EXCEPTION AT ADD LISTENER"));
+        Assert.True(w.world.logs.Count(l => l.type == LogType.Exception) >= Hub.Channels.Count);
+    }
+
+    [Fact]
     public void A_cross_promotion_request_made_before_the_hub_started_is_sent_at_plug_in_start()
     {
         using var w = new HubWorld();

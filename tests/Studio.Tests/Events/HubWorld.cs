@@ -6,12 +6,12 @@ namespace Studio.Tests.Events;
 
 /// <summary>
 /// A headless game whose start-up scene runs the plugin host with only the events marker, so the host makes
-/// the real events hub; the hub talks to a recording bridge unless a test asks for the mock. Every
+/// the real events hub; the hub talks to a recording bridge unless a test asks for the mock or for the bridge of a platform. Every
 /// process-wide piece of the plugin is reset before and after.
 /// </summary>
 internal sealed class HubWorld : IDisposable
 {
-    public HubWorld(Action<StartupAssets>? configure = null, bool mockBridge = false)
+    public HubWorld(Action<StartupAssets>? configure = null, bool mockBridge = false, RuntimePlatform? platform = null, int width = 1920, int height = 1080)
     {
         global::QZEvents.QZEvents.ResetRun();
         world = new StartupWorld(a =>
@@ -20,8 +20,8 @@ internal sealed class HubWorld : IDisposable
             a.markers.Add("QZEvents");
             a.scenes.Add("Third");
             configure?.Invoke(a);
-        }, fakePlugins: false);
-        if (!mockBridge) NativeBridge.Use(bridge);
+        }, width, height, fakePlugins: false, platform: platform);
+        if (!mockBridge && platform is null) NativeBridge.Use(bridge);
     }
 
     public StartupWorld world { get; }

@@ -7,7 +7,7 @@ namespace Studio.Tests.Files;
 
 public sealed class QZFilesTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
     private readonly string _base;
 
     public QZFilesTests()

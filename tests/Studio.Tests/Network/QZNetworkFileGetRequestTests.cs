@@ -8,8 +8,8 @@ public sealed class QZNetworkFileGetRequestTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
-    private readonly LoggedEngine _engine = new();
-    private readonly LocalHttpServer _server = new();
+    private readonly TestEngine _engine = new();
+    private readonly TestHttpServer _server = new();
     private readonly string _folder;
     private readonly byte[] _payload;
     private int _errors;
@@ -122,7 +122,7 @@ public sealed class QZNetworkFileGetRequestTests : IDisposable
     {
         _ = name;
         string url;
-        if (status == 0) url = $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/file";
+        if (status == 0) url = $"http://127.0.0.1:{TestHttpServer.ClosedPort()}/file";
         else
         {
             _server.Route("/broken", status, "error page");

@@ -7,8 +7,8 @@ namespace Studio.Tests.Network;
 
 public sealed class QZNetworkGetRequestTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
-    private readonly LocalHttpServer _server = new();
+    private readonly TestEngine _engine = new();
+    private readonly TestHttpServer _server = new();
     private int _errors;
 
     public QZNetworkGetRequestTests()
@@ -86,7 +86,7 @@ public sealed class QZNetworkGetRequestTests : IDisposable
     {
         _ = name;
         string url;
-        if (status == 0) url = $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/text";
+        if (status == 0) url = $"http://127.0.0.1:{TestHttpServer.ClosedPort()}/text";
         else
         {
             _server.Route("/fail", status, "the error page, not an answer");
@@ -110,7 +110,7 @@ public sealed class QZNetworkGetRequestTests : IDisposable
         QZNetwork.ErrorWebDownload -= Removed;
         try
         {
-            QZNetwork.GetRequest($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/", "");
+            QZNetwork.GetRequest($"http://127.0.0.1:{TestHttpServer.ClosedPort()}/", "");
         }
         finally
         {
@@ -167,7 +167,7 @@ public sealed class QZNetworkGetRequestTests : IDisposable
     {
         _server.Route("/api", 200, "ok");
         QZNetwork.GetRequest(_server.Url("/api"), "");
-        QZNetwork.GetRequest($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/", "");
+        QZNetwork.GetRequest($"http://127.0.0.1:{TestHttpServer.ClosedPort()}/", "");
         Assert.Empty(_engine.logs);
     }
 }

@@ -9,8 +9,8 @@ public sealed class QZNetworkPostRequestTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
-    private readonly LoggedEngine _engine = new();
-    private readonly LocalHttpServer _server = new();
+    private readonly TestEngine _engine = new();
+    private readonly TestHttpServer _server = new();
     private int _errors;
 
     public QZNetworkPostRequestTests()
@@ -85,7 +85,7 @@ public sealed class QZNetworkPostRequestTests : IDisposable
         string? url = kind switch
         {
             "error status" => _server.Url("/boom"),
-            "closed port" => $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/auth",
+            "closed port" => $"http://127.0.0.1:{TestHttpServer.ClosedPort()}/auth",
             "not an address" => "auth please",
             _ => null,
         };
@@ -152,11 +152,11 @@ public sealed class QZNetworkPostRequestTests : IDisposable
         var owner = new SceneObject("Poster").AddComponent<RoutineOwner>();
         QZNetwork.postRequestResult = "an earlier answer";
 
-        var routine = owner.StartCoroutine(QZNetwork.PostRequestCoroutine($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/auth", Form));
+        var routine = owner.StartCoroutine(QZNetwork.PostRequestCoroutine($"http://127.0.0.1:{TestHttpServer.ClosedPort()}/auth", Form));
         WaitFrames(() => !routine.isRunning);
 
         Assert.Equal("", QZNetwork.postRequestResult);
-        Assert.Empty(_engine.Errors());
+        Assert.Empty(_engine.Errors);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Studio.Tests.Network;
 
 public sealed class QZUtilsInstanceTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose()
     {

@@ -112,7 +112,7 @@ public sealed class StartAppTests
     }
 
     [Fact]
-    public void Asset_bundles_switched_on_in_a_build_without_the_loader_are_reported()
+    public void Asset_bundles_switched_on_without_a_next_scene_leave_the_first_scene_to_the_host()
     {
         using var world = new StartupWorld(a =>
         {
@@ -122,9 +122,19 @@ public sealed class StartAppTests
         world.Boot();
         world.Frames(1);
 
-        Assert.Contains("CustomResourceManager: enableAssetBundles is on, but the asset-bundle loader is not part of this build.", world.Errors());
+        Assert.NotNull(world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>());
         Assert.Equal("Start", world.activeScene); // no next-scene name: the host opens the menu itself
         Assert.True(CustomResourcesManager.isInit);
+
+        // The loader finds no bundle, says so, and asks for no scene of its own.
+        for (int i = 0; i < 200 && world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>() is not null; i++)
+        {
+            world.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.Null(world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>());
+        Assert.Equal("Start", world.activeScene);
+        Assert.Contains(world.Errors(), e => e.Contains("info.json does not exist", StringComparison.Ordinal));
     }
 
     [Fact]

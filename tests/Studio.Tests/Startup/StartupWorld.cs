@@ -37,7 +37,7 @@ internal sealed class StartupWorld : IDisposable
     private readonly LogStoreScope _store = new();
 
     public StartupWorld(Action<StartupAssets>? configure = null, int width = 1920, int height = 1080,
-        Func<string, Type?>? plugins = null, bool fakePlugins = true)
+        Func<string, Type?>? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null, string? dataPath = null)
     {
         ResetProcess();
         CustomResourcesManagerPlugins.Use(fakePlugins ? plugins ?? FakePlugins.Resolve : null);
@@ -48,17 +48,22 @@ internal sealed class StartupWorld : IDisposable
         WriteAssets(Path.Combine(root, "assets"));
 
         backend = new HeadlessBackend(width, height);
-        host = new EngineHost(backend, new EngineOptions
+        var options = new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
-            dataPath = Path.Combine(root, "data"),
+            dataPath = dataPath ?? Path.Combine(root, "data"),
             logToConsole = false,
             logToFile = false,
-        });
+        };
+        if (platform is { } chosen) options.platform = chosen;
+        host = new EngineHost(backend, options);
         PlatformLog.messageReceived += Record;
     }
 
     public StartupAssets assets { get; }
+
+    /// <summary>The player's data folder (the settings store); another world given it is the next start on the same device.</summary>
+    public string dataPath => host.options.dataPath;
     public string root { get; }
     public HeadlessBackend backend { get; }
     public EngineHost host { get; }

@@ -1,0 +1,105 @@
+using Engine;
+using KissGame.Levels;
+using KissGame.Shell;
+
+namespace KissGame.Tests.Road;
+
+/// <summary>Keys alone on the real screens: arrows and Tab move a visible focus, Enter presses, popups keep it inside.</summary>
+public sealed class KeyboardTests : IDisposable
+{
+    private readonly RoadWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static FocusNavigator Focus => FocusNavigator.current!;
+
+    private void Key(KeyCode key)
+    {
+        _world.backend.TapKey(key);
+        _world.Frame();
+    }
+
+    private string? FocusedPath => Focus.focused?.sceneObject.path;
+
+    [Fact]
+    public void On_the_menu_the_arrows_move_a_shown_focus_and_Enter_opens_settings_where_the_focus_stays_inside()
+    {
+        _world.Open("Menu");
+        Assert.False(Focus.isShown);
+        Key(KeyCode.DownArrow);
+        Assert.Equal("Canvas/Buttons/PlayButton", FocusedPath);
+        Assert.True(Focus.isShown);
+        Assert.Equal(SelectionState.Highlighted, Focus.focused!.currentState);
+        // The ring is drawn: plain quads over the canvas this frame.
+        Assert.Contains(_world.backend.recorder.quads, q => !q.texture.isValid);
+
+        Key(KeyCode.DownArrow);
+        Assert.Equal("Canvas/Buttons/SettingsButton", FocusedPath);
+        Assert.Equal(SelectionState.Normal, _world.Component<Button>("Canvas/Buttons/PlayButton").currentState);
+        Key(KeyCode.UpArrow);
+        Assert.Equal("Canvas/Buttons/PlayButton", FocusedPath);
+        Key(KeyCode.Tab);
+        Assert.Equal("Canvas/Buttons/SettingsButton", FocusedPath);
+
+        Key(KeyCode.Return);
+        _world.Seconds(0.6);
+        Assert.True(_world.Object("Canvas/SettingsPopup").activeSelf);
+        Assert.Null(Focus.focused); // the settings button is under the popup now
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            Key(KeyCode.Tab);
+            seen.Add(FocusedPath!);
+        }
+        Assert.All(seen, p => Assert.StartsWith("Canvas/SettingsPopup/Window/", p, StringComparison.Ordinal));
+        Assert.Contains("Canvas/SettingsPopup/Window/CloseButton", seen);
+        Assert.Contains(seen, p => p.EndsWith("Sound/Toggle", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_focused_slider_moves_with_left_and_right_and_a_focused_toggle_flips_with_Space()
+    {
+        _world.Open("Menu");
+        EngineObject.FindObjectOfType<Menu>()!.OnSettings();
+        _world.Seconds(0.6);
+        var slider = _world.Component<Slider>("Canvas/SettingsPopup/Window/SoundPanel/Sound/Slider");
+        Focus.Focus(slider);
+        float before = slider.value;
+        Key(KeyCode.LeftArrow);
+        Assert.Equal(before - 0.1f, slider.value, 3);
+        Assert.Equal(slider.value, NTSound.volume, 3);
+
+        var toggle = _world.Component<Toggle>("Canvas/SettingsPopup/Window/SoundPanel/Music/Toggle");
+        Focus.Focus(toggle);
+        bool was = toggle.isOn;
+        Key(KeyCode.Space);
+        Assert.Equal(!was, toggle.isOn);
+    }
+
+    [Fact]
+    public void On_the_grid_screen_Enter_on_a_part_card_chooses_it_and_the_level_row_is_reachable_below()
+    {
+        _world.Open("LevelsGrid");
+        _world.Frame();
+        Focus.Focus(_world.Component<Button>("Canvas/Parts/Part3"));
+        Key(KeyCode.Return);
+        _world.Frame();
+        Assert.Equal(3, KissGame.Gameplay.Game.NumberScene);
+        Key(KeyCode.DownArrow);
+        Assert.Equal("LevelButton1", Focus.focused!.sceneObject.name);
+        Key(KeyCode.Return);
+        Assert.Equal(10, LevelManager.instance.currentLevel);
+    }
+
+    [Fact]
+    public void Keys_do_nothing_to_a_control_before_the_focus_is_shown()
+    {
+        _world.Open("Menu");
+        Key(KeyCode.Return);
+        Key(KeyCode.Space);
+        _world.Frame(3);
+        Assert.Equal("Menu", _world.active);
+        Assert.False(_world.Object("Canvas/SettingsPopup").activeSelf);
+    }
+}
