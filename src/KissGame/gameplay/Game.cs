@@ -69,7 +69,8 @@ public class Game : Main
     protected override void Start()
     {
         base.Start();
-        AddBackAction(BackPauses);
+        // Without a pause dialog a pause request could never be answered and the back key would stop working.
+        if (IsAlive(pausePopup)) AddBackAction(BackPauses);
         WirePausePopup();
         WireFinishPopup();
 

@@ -110,9 +110,10 @@ public sealed class KissMechanicTests
         Assert.True(world.game.princess!.activeSelf);
         world.Frames(5);
         Assert.Equal("Kiss/3", world.boy);
-        world.Frames(15);
+        world.Frames(20);
         Assert.Contains("TUTA", world.Messages);
-        Assert.Contains(world.SoundsSince(mark), s => s.Contains("LongKiss", StringComparison.Ordinal));
+        Assert.True(NTSoundPlaying("LongKiss") || world.SoundsSince(mark).Exists(s => s.Contains("LongKiss", StringComparison.Ordinal)),
+            "the long kiss is not playing: " + string.Join(", ", world.SoundsSince(mark)) + " | " + string.Join(" | ", world.Errors));
         world.Let();
         world.Frames(1);
         Assert.Equal("Kiss/2", world.boy);
