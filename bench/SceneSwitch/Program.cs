@@ -63,7 +63,10 @@ public static class Program
         string sceneAtStart = "";
         var outside = new List<(double ms, string scene, int frame)>();
         int framesInScene = 0;
+        string lastShown = "";
         var loading = new List<double>();
+        var direct = new List<(double ms, string scene, int frame)>();
+        bool directPhase = false;
         bool recording = false;
         backend.framePresented += () =>
         {
@@ -72,10 +75,14 @@ public static class Program
             if (recording)
             {
                 double ms = now - last;
-                if (sceneAtStart == GameMain.dummyScene && sceneAtEnd == GameMain.dummyScene) loading.Add(ms);
-                else outside.Add((ms, sceneAtEnd, sceneAtStart == sceneAtEnd ? ++framesInScene : framesInScene = 0));
+                // The frames of a scene are counted from the one that opened it (0).
+                framesInScene = sceneAtEnd == lastShown ? framesInScene + 1 : 0;
+                if (directPhase) direct.Add((ms, sceneAtEnd, framesInScene));
+                else if (sceneAtStart == GameMain.dummyScene && sceneAtEnd == GameMain.dummyScene) loading.Add(ms);
+                else outside.Add((ms, sceneAtEnd, framesInScene));
             }
             last = now;
+            lastShown = sceneAtEnd;
         };
 
         host.Boot();
@@ -83,6 +90,7 @@ public static class Program
         Run(host, () => SceneManager.activeScene.buildIndex > 0, ref sceneAtStart, 20);
         Run(host, 0.5, ref sceneAtStart);
         recording = true;
+        int fullCollections = GC.CollectionCount(2);
         last = clock.Elapsed.TotalMilliseconds;
         for (int round = 0; round < rounds; round++)
             foreach (var target in targets)
@@ -95,13 +103,26 @@ public static class Program
                 }
                 Run(host, ShowSeconds, ref sceneAtStart);
             }
+        // The game opens some scenes at once, without the loading scene (the menu and the level screens
+        // from each other): those loads are not asynchronous, so they are shown apart, for reference.
+        directPhase = true;
+        foreach (var target in targets.Where(t => t != GameMain.gameScene))
+        {
+            GameMain.LoadSceneS(target, false);
+            Run(host, () => SceneManager.activeScene.name == target, ref sceneAtStart, 30);
+            Run(host, ShowSeconds, ref sceneAtStart);
+        }
         recording = false;
 
+        Console.WriteLine($"full garbage collections during the run: {GC.CollectionCount(2) - fullCollections}");
         Console.WriteLine($"{rounds} rounds through {string.Join(", ", targets)}, each opened through the loading scene \"{GameMain.dummyScene}\" and shown {ShowSeconds:0.0} s; 1280 x 720 window, 60 frames a second asked");
         Report("outside the loading scene", outside.Select(o => o.ms).ToList(), goal: true);
         foreach (var worst in outside.OrderByDescending(o => o.ms).Take(3))
             Console.WriteLine($"    {worst.ms,7:F1} ms  in {worst.scene}, {(worst.frame == 0 ? "the frame that opened it" : $"its frame {worst.frame}")}");
         Report("inside the loading scene (for reference)", loading, goal: false);
+        Report("opened at once, without the loading scene (for reference)", direct.Select(d => d.ms).ToList(), goal: false);
+        foreach (var worst in direct.OrderByDescending(o => o.ms).Take(3))
+            Console.WriteLine($"    {worst.ms,7:F1} ms  in {worst.scene}, {(worst.frame == 0 ? "the frame that opened it" : $"its frame {worst.frame}")}");
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;
     }

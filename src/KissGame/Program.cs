@@ -24,13 +24,15 @@ public static class Program
         ("--data-dir DIR", $"keep settings and the log in DIR (also the variable {EngineOptions.DataDirVariable(Product)})"),
         ("--language xx", "play in this language instead of the system's (en, ru, ja, zh-CN, pt-BR...)"),
         ("--font FILE", "draw text with this font file first (.ttf, .otf); characters it lacks come from the system fonts"),
-        ("--scene NAME", "open this scene of the build list first (for example Start) instead of the start-up scene"),
+        ("--scene NAME", "open this scene of the build list first (for example Menu) instead of the start-up scene"),
         ("--assets DIR", "read the game's scenes and resources from DIR instead of the assets folder next to the game"),
         ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
-        ("--screenshot FILE", "save the window as a PNG after --after seconds, then quit (exit code 0 when saved)"),
+        ("--screenshot FILE", "save the window as a PNG after --after seconds or --frames frames, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
         ("--level N", "play level N (0 to 19) of the kissing scene at once, its part chosen"),
         ("--verbose", "write the kissing scene's development lines (several on every physics tick) to the log"),
+        ("--frames N", "take --screenshot once the first scene has loaded and drawn N frames with every picture ready; time then moves 1/60 s a frame, so the picture is the same on any machine"),
+        ("--in-scene NAME", "with --frames: count the frames of this scene once it has loaded (for example the loading scene Dummy)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
         ("--debug-menu [PAGE]", "development builds: open the plugin host's debug page (PAGE QZEvents or Tallyfold opens that plugin's page); F12 shows the log console"),
         ("--help", "print these flags and quit"),
@@ -50,6 +52,8 @@ public static class Program
         bool help,
         CustomCode.DebugMenuState? debugMenu = null,
         string? bundles = null,
+        int? screenshotFrames = null,
+        string? frameScene = null,
         int? level = null,
         bool verbose = false);
 
@@ -73,10 +77,13 @@ public static class Program
         string assetsPath = launch.assets is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.GetFullPath(launch.assets);
         // A folder given by --assets holds the scene list too.
         string? scenesPath = launch.assets is null && setup.scenesFolder is { } scenes ? Path.Combine(AppContext.BaseDirectory, scenes) : null;
-        if (launch.scene is not null && SceneProblem(scenesPath ?? assetsPath, launch.scene) is { } sceneProblem)
+        foreach (var (flag, named) in new[] { ("--scene", launch.scene), ("--in-scene", launch.frameScene) })
         {
-            Console.Error.WriteLine(sceneProblem);
-            return ExitBadArguments;
+            if (named is not null && SceneProblem(scenesPath ?? assetsPath, named, flag) is { } sceneProblem)
+            {
+                Console.Error.WriteLine(sceneProblem);
+                return ExitBadArguments;
+            }
         }
         string dataPath = DataPath(args, setup);
         if (DataFolder.Problem(dataPath) is { } folderProblem)
@@ -113,7 +120,11 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder });
+            backend = new RaylibBackend(new RaylibWindowOptions
+            {
+                title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder,
+                secondsPerFrame = launch.screenshotFrames is null ? null : LaunchScreenshot.SecondsPerFrame,
+            });
         }
         catch (WindowUnavailableException e)
         {
@@ -155,6 +166,7 @@ public static class Program
             });
             if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
             if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
+            var screenshot = launch.screenshotPath is null ? null : new LaunchScreenshot(host, backend, launch, sinceStart);
             if (launch.verbose) Gameplay.VerboseLog.enabled = true;
             if (launch.level is int level)
             {
@@ -162,10 +174,7 @@ public static class Program
                 Gameplay.LevelLaunch.Open(level);
             }
             else if (!host.Boot(launch.scene)) return ExitFailed;
-            while (host.Step())
-            {
-                if (launch.screenshotPath is not null) TakeScreenshotWhenDue(backend, launch, sinceStart);
-            }
+            while (host.Step()) screenshot?.TakeWhenDue();
             // A quit right after the first frame must still leave the picture cache for the next start.
             startupKept.Wait(TimeSpan.FromSeconds(5));
             return host.exitCode;
@@ -192,18 +201,18 @@ public static class Program
     }
 
     /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>
-    internal static string? SceneProblem(string sceneListPath, string scene)
+    internal static string? SceneProblem(string sceneListPath, string scene, string flag = "--scene")
     {
         var file = Path.Combine(sceneListPath, "build.json");
         BuildSettings build;
         try { build = File.Exists(file) ? BuildSettings.Parse(File.ReadAllText(file), file) : BuildSettings.Empty; }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            return $"--scene: the build list cannot be read ({e.Message.TrimEnd('.')}); fix build.json first.";
+            return $"{flag}: the build list cannot be read ({e.Message.TrimEnd('.')}); fix build.json first.";
         }
         if (build.IndexOf(scene) >= 0) return null;
-        if (build.scenes.Count == 0) return $"--scene: the build list {file} names no scene; add '{scene}' to it.";
-        return $"--scene: there is no scene '{scene}' in the build list (names are case-sensitive); use one of {string.Join(", ", build.scenes)}. See --help.";
+        if (build.scenes.Count == 0) return $"{flag}: the build list {file} names no scene; add '{scene}' to it.";
+        return $"{flag}: there is no scene '{scene}' in the build list (names are case-sensitive); use one of {string.Join(", ", build.scenes)}. See --help.";
     }
 
     /// <summary>
@@ -278,33 +287,6 @@ public static class Program
         Application.Quit(ExitOk);
     }
 
-    private static bool s_screenshotAsked;
-
-    /// <summary>Between frames: asks for the screenshot once it is due; it is taken as the next frame ends.</summary>
-    private static void TakeScreenshotWhenDue(RaylibBackend backend, Launch launch, Stopwatch sinceStart)
-    {
-        if (!s_screenshotAsked)
-        {
-            if (sinceStart.Elapsed.TotalSeconds < launch.screenshotAfter) return;
-            s_screenshotAsked = true;
-            if (!backend.TrySaveScreenshot(launch.screenshotPath!, out var error))
-            {
-                Console.Error.WriteLine(error);
-                Application.Quit(ExitFailed);
-            }
-            return;
-        }
-        if (backend.hasPendingScreenshot) return;
-        if (backend.lastScreenshotError is { } failure)
-        {
-            Console.Error.WriteLine(failure);
-            Application.Quit(ExitFailed);
-            return;
-        }
-        Console.WriteLine($"Screenshot saved to {Path.GetFullPath(launch.screenshotPath!)}");
-        Application.Quit(ExitOk);
-    }
-
     internal static string HelpText()
     {
         var text = new System.Text.StringBuilder();
@@ -319,7 +301,8 @@ public static class Program
     {
         (int, int)? size = null;
         bool fullscreen = false, firstFrame = false, help = false, afterGiven = false;
-        string? language = null, screenshot = null, font = null, scene = null, assets = null, bundles = null;
+        string? language = null, screenshot = null, font = null, scene = null, assets = null, inScene = null, bundles = null;
+        int? frames = null;
         CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
         int? level = null;
@@ -355,12 +338,12 @@ public static class Program
                     break;
                 case "--level":
                     if (!TakeValue(args, ref i, inline, name, "a level number from 0 to 19", out var levelText, out problem)) return false;
-                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > Gameplay.LevelLaunch.LAST_LEVEL)
+                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int levelNumber) || levelNumber > Gameplay.LevelLaunch.LAST_LEVEL)
                     {
                         problem = $"--level needs a level number from 0 to {Gameplay.LevelLaunch.LAST_LEVEL}, not '{levelText}'. See --help.";
                         return false;
                     }
-                    level = n;
+                    level = levelNumber;
                     break;
                 case "--debug-menu":
                     // The page is optional: a following word that is not a flag names it.
@@ -433,6 +416,18 @@ public static class Program
                     }
                     afterGiven = true;
                     break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, inline, name, "a number of frames", out var framesText, out problem)) return false;
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        problem = $"--frames needs a whole number of frames like 60 (1 or more), not '{framesText}'. See --help.";
+                        return false;
+                    }
+                    frames = n;
+                    break;
+                case "--in-scene":
+                    if (!TakeValue(args, ref i, inline, name, "a scene name from build.json", out inScene, out problem)) return false;
+                    break;
                 default:
                     problem = $"Unknown flag '{arg}'. Run with --help to see every flag.";
                     return false;
@@ -443,7 +438,22 @@ public static class Program
             problem = "--after only says when to take --screenshot; add --screenshot FILE. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, level, verbose);
+        if (frames is not null && screenshot is null)
+        {
+            problem = "--frames only says when to take --screenshot; add --screenshot FILE. See --help.";
+            return false;
+        }
+        if (frames is not null && afterGiven)
+        {
+            problem = "--after and --frames both say when to take --screenshot; give one of them. See --help.";
+            return false;
+        }
+        if (inScene is not null && frames is null)
+        {
+            problem = "--in-scene only says whose frames --frames counts; add --frames N. See --help.";
+            return false;
+        }
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, frames, inScene, level, verbose);
         return true;
     }
 

@@ -38,12 +38,12 @@ public sealed class ArtScreensTests
         return data;
     }
 
-    /// <summary>Opens the scene in the samples program, saves the window after the pictures have been rasterized and returns it.</summary>
+    /// <summary>Opens the scene in the samples program, saves the window once it has drawn a few frames with every picture rasterized, and returns it.</summary>
     private static (SKBitmap image, string file) Screenshot(string scene, string? assets = null)
     {
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, scene + ".png");
-        var args = new List<string> { "--scene", scene, "--window", $"{Width}x{Height}", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") };
+        var args = new List<string> { "--scene", scene, "--window", $"{Width}x{Height}", "--screenshot", shot, "--frames", "10", "--data-dir", Path.Combine(dir, "data") };
         if (assets is not null) args.AddRange(new[] { "--assets", assets });
         var run = GameProcess.RunSamples(args);
         Assert.True(run.exitCode == 0, run.ToString());

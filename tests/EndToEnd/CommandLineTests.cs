@@ -16,6 +16,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--language --fullscreen", "--language needs a language code")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot a.png --frames 0", "--frames needs a whole number of frames")]
+    [InlineData("--screenshot a.png --frames 2.5", "--frames needs a whole number of frames")]
+    [InlineData("--frames 30", "--frames only says when to take --screenshot")]
+    [InlineData("--screenshot a.png --after 2 --frames 30", "--after and --frames both say when to take --screenshot")]
+    [InlineData("--screenshot a.png --in-scene Dummy", "--in-scene only says whose frames --frames counts")]
     [InlineData("--debug-menu Ads", "--debug-menu opens the page main, QZEvents or Tallyfold, not 'Ads'")]
     public void Mistakes_are_named_in_one_line_that_points_to_help(string commandLine, string expected)
     {
@@ -34,7 +39,11 @@ public sealed class CommandLineTests
             out var launch, out var problem), problem);
         Assert.Equal(new Program.Launch((1600, 900), true, "ja", null, "Gallery", null, "s.png", 2.5, true, false), launch);
 
+        Assert.True(Program.TryParse(new[] { "--screenshot", "s.png", "--frames", "90", "--in-scene", "Dummy" }, out launch, out problem), problem);
+        Assert.Equal((90, "Dummy"), (launch.screenshotFrames, launch.frameScene));
+
         Assert.True(Program.TryParse(new[] { "--window=800x600", "--language=pt-BR", "--screenshot=b.png" }, out launch, out problem), problem);
+        Assert.Null(launch.screenshotFrames);
         Assert.Equal(((int, int)?)(800, 600), launch.windowSize);
         Assert.Equal("pt-BR", launch.language);
         Assert.Equal(3, launch.screenshotAfter);

@@ -53,7 +53,7 @@ public sealed class DebugPagesTests : IClassFixture<DebugPagesTests.Shots>
             var shot = Path.Combine(OutputFolder, $"{name}_{Width}x{Height}.png");
             File.Delete(shot);
             var data = Path.Combine(GameProcess.NewFolder(), "data");
-            var args = new List<string> { "--window", $"{Width}x{Height}", "--screenshot", shot, "--after", "8", "--data-dir", data, "--language", "en" };
+            var args = new List<string> { "--window", $"{Width}x{Height}", "--screenshot", shot, "--frames", "480", "--data-dir", data, "--language", "en" };
             switch (name)
             {
                 case "main": args.Add("--debug-menu"); break;

@@ -31,7 +31,7 @@ public sealed class GalleryTests
     {
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, "gallery.png");
-        var run = GameProcess.RunSamples(new[] { "--scene", "Gallery", "--window", "1920x1080", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.RunSamples(new[] { "--scene", "Gallery", "--window", "1920x1080", "--screenshot", shot, "--frames", "10", "--data-dir", Path.Combine(dir, "data") });
         Assert.True(run.exitCode == 0, run.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

@@ -24,7 +24,7 @@ public sealed class GameWindowTests
     {
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, "out.png");
-        var run = GameProcess.Run(new[] { "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(dir, "data") });
 
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
@@ -55,7 +55,7 @@ public sealed class GameWindowTests
         var dir = GameProcess.NewFolder();
         var blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "");
-        var run = GameProcess.Run(new[] { "--screenshot", Path.Combine(blocker, "out.png"), "--after", "0", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.Run(new[] { "--screenshot", Path.Combine(blocker, "out.png"), "--frames", "1", "--data-dir", Path.Combine(dir, "data") });
         Assert.True(run.exitCode == 1, run.ToString());
         Assert.Contains("cannot be saved", run.stderr);
     }

@@ -83,7 +83,7 @@ public sealed class LoadingSceneTests
             run = GameProcess.Run(new[]
             {
                 "--assets", assets, "--language", language, "--window", $"{width}x{height}",
-                "--screenshot", shot, "--after", "5", "--data-dir", Path.Combine(dir, "data"),
+                "--screenshot", shot, "--in-scene", "Dummy", "--frames", "150", "--data-dir", Path.Combine(dir, "data"),
             });
         }
         finally

@@ -19,18 +19,18 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
     private static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080)];
 
     /// <summary>
-    /// Real seconds after start before a picture of an open popup. The showcase opens it at once and quickly
-    /// and lights the stars close together (their timing is tested on the headless backend), so a busy machine
-    /// that is slow to start still has the popup open and every star lit by then.
+    /// Frames of the showcase scene before a picture of an open popup. The showcase opens it 0.2 s in, in
+    /// 0.05 s, and lights the stars 0.3 s apart (their timing is tested on the headless backend); the game's
+    /// clock moves 1/60 s a frame while it counts frames, so this is 2.5 s of the scene on any machine.
     /// </summary>
-    private const double ShotAfter = 10;
+    private const int ShotFrames = 150;
 
     /// <summary>
-    /// The half-way picture: a linear opening of 30 s, pictured 20 s after start. A start that takes 2 to 12 s
-    /// catches it between a quarter and two thirds of the way.
+    /// The half-way picture: a linear opening of 4 s that starts 0.2 s in, pictured at 2.2 s (frame 132 of
+    /// the scene), when it is half open.
     /// </summary>
-    private const float SlowOpening = 30f;
-    private const double SlowShotAfter = 20;
+    private const float SlowOpening = 4f;
+    private const int SlowShotFrames = 132;
 
     public static string OutputFolder { get; } = Path.Combine(Path.GetTempPath(), "popups");
 
@@ -51,7 +51,7 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
 
     /// <summary>
     /// The copy of the samples' assets with one showcase scene per picture, and the pictures, taken a few at a time on
-    /// first use. The half-way picture is taken on its own, so a busy machine does not shift its timing.
+    /// first use. The half-way picture is taken on its own, when a test asks for it.
     /// </summary>
     public sealed class Screens : IDisposable
     {
@@ -135,7 +135,7 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
             var run = GameProcess.RunSamples(new[]
             {
                 "--scene", variant, "--window", $"{width}x{height}", "--screenshot", shot,
-                "--after", (variant == Variant("Opening") ? SlowShotAfter : ShotAfter).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--frames", (variant == Variant("Opening") ? SlowShotFrames : ShotFrames).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", data, "--assets", assets,
                 "--language", "en",
             });

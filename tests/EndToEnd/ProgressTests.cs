@@ -47,8 +47,8 @@ public sealed class ProgressTests
 
         for (int run = 1; run <= 2; run++)
         {
-            // A screenshot ends the game after a second of play, whatever scene start-up has reached.
-            var result = GameProcess.Run(new[] { "--screenshot", Path.Combine(data, "..", $"run{run}.png"), "--after", "1", "--data-dir", data });
+            // A screenshot ends the game after a second of play in the first scene start-up opens.
+            var result = GameProcess.Run(new[] { "--screenshot", Path.Combine(data, "..", $"run{run}.png"), "--frames", "60", "--data-dir", data });
             Assert.True(result.exitCode == 0, $"run {run}: {result}");
         }
 

@@ -88,12 +88,12 @@ public sealed class RoadScreensTests
         return data;
     }
 
-    private static SKBitmap Shot(string name, int width, int height, string? scene, string? data = null, double after = 8)
+    private static SKBitmap Shot(string name, int width, int height, string? scene, string? data = null, int frames = 480)
     {
         Directory.CreateDirectory(OutputFolder);
         var file = Path.Combine(OutputFolder, $"{name}_{width}x{height}.png");
         File.Delete(file);
-        var args = new List<string> { "--window", $"{width}x{height}", "--screenshot", file, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var args = new List<string> { "--window", $"{width}x{height}", "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", data ?? Path.Combine(GameProcess.NewFolder(), "data"), "--assets", Assets.Value, "--language", "en" };
         if (scene is not null) args.InsertRange(0, new[] { "--scene", scene });
         var run = GameProcess.Run(args);
@@ -166,19 +166,19 @@ public sealed class RoadScreensTests
         var data = Path.Combine(GameProcess.NewFolder(), "data");
         var file = Path.Combine(OutputFolder, "language_1280x720.png");
         Directory.CreateDirectory(OutputFolder);
-        var first = GameProcess.Run(new[] { "--scene", "RoadLanguage", "--window", "1280x720", "--screenshot", file, "--after", "6", "--data-dir", data, "--assets", Assets.Value });
+        var first = GameProcess.Run(new[] { "--scene", "RoadLanguage", "--window", "1280x720", "--screenshot", file, "--frames", "360", "--data-dir", data, "--assets", Assets.Value });
         Assert.True(first.exitCode == 0, first.ToString());
         var store = new SettingsStore(Path.Combine(data, "settings.json"));
         store.Load();
         Assert.Equal(8, store.GetInt("language", -1));
 
-        var second = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_restart_1280x720.png"), "--after", "4", "--data-dir", data, "--assets", Assets.Value });
+        var second = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_restart_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets.Value });
         Assert.True(second.exitCode == 0, second.ToString());
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.Contains("Using DE language (chosen in the settings)", log);
 
         // The command line still wins.
-        var third = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_flag_1280x720.png"), "--after", "4", "--data-dir", data, "--assets", Assets.Value, "--language", "fr" });
+        var third = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_flag_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets.Value, "--language", "fr" });
         Assert.True(third.exitCode == 0, third.ToString());
         Assert.DoesNotContain("chosen in the settings", File.ReadAllText(Path.Combine(data, "log.txt")));
     }

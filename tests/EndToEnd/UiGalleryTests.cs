@@ -250,7 +250,7 @@ public sealed class UiGalleryTests
         var l = LayoutAt(width, height);
         var dir = GameProcess.NewFolder();
         var shot = Path.Combine(dir, $"uigallery-{width}.png");
-        var run = GameProcess.RunSamples(new[] { "--scene", Scene, "--window", $"{width}x{height}", "--screenshot", shot, "--after", "3", "--data-dir", Path.Combine(dir, "data") });
+        var run = GameProcess.RunSamples(new[] { "--scene", Scene, "--window", $"{width}x{height}", "--screenshot", shot, "--frames", "180", "--data-dir", Path.Combine(dir, "data") });
         Assert.True(run.exitCode == 0, run.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

@@ -64,6 +64,13 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
             {
                 var key = StartupRasterCache.KeyOf(data);
                 if (_startup is not null && _startup.TryMeasure(key, extension, out var known)) return known;
+                // A size the document states in pixels is read from its root element alone: the parse
+                // (the slow part) is left to the rasterization, which runs on a worker when a scene loads.
+                if (DeclaredSvgSize.TryRead(data, out var declared))
+                {
+                    _startup?.NoteMeasured(key, extension, declared);
+                    return declared;
+                }
                 var r = Parsed(key, data).Picture!.CullRect;
                 _startup?.NoteMeasured(key, extension, (r.Width, r.Height));
                 return (r.Width, r.Height);

@@ -17,7 +17,8 @@ public sealed class RaylibBackend : IBackend
     private const float BaseDpi = 96f;
     private const double SizeSaveDelaySeconds = 1.0;
 
-    private readonly SystemClock _clock = new();
+    private readonly IClock _clock;
+    private readonly ManualClock? _frameClock; // set when each frame moves the clock by a fixed step
     private readonly RaylibRenderer _renderer;
     private readonly InputCollector _input;
     private readonly RaylibWindowOptions _options;
@@ -42,6 +43,13 @@ public sealed class RaylibBackend : IBackend
     internal RaylibBackend(RaylibWindowOptions? options, IRaylibInputSource inputSource)
     {
         _options = options ?? new RaylibWindowOptions();
+        if (_options.secondsPerFrame is double step)
+        {
+            if (!(step > 0) || !double.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(options), step, "secondsPerFrame must be a positive number of seconds.");
+            _frameClock = new ManualClock();
+            _clock = _frameClock;
+        }
+        else _clock = new SystemClock();
         _input = new InputCollector(inputSource);
         var (width, height) = _options.size ?? (DefaultWidth, DefaultHeight);
         // Opening the window holds this thread for a while: the picture libraries load, and the last
@@ -175,6 +183,7 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndDrawing();
         _inFrame = false;
+        if (_frameClock is not null) _frameClock.Advance(_options.secondsPerFrame!.Value);
         framePresented?.Invoke();
     }
 

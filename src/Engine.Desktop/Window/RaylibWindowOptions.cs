@@ -16,4 +16,11 @@ public sealed class RaylibWindowOptions
 
     /// <summary>The data folder's `cache/`, where the pictures of the first frames are kept between starts; null keeps none.</summary>
     public string? cacheFolder { get; set; }
+
+    /// <summary>
+    /// When set, the clock moves by this many seconds at each frame instead of with the wall clock, so what a
+    /// frame shows depends on its number alone, on a fast machine or a slow one (screenshots taken after a
+    /// number of frames). Null: the wall clock.
+    /// </summary>
+    public double? secondsPerFrame { get; set; }
 }

@@ -40,6 +40,9 @@ public sealed class TextureCache
     public long bytesInUse { get; private set; }
     public int textureCount => _all.Count;
 
+    /// <summary>Pictures being rasterized on workers for a new size while a stand-in is drawn; 0 when every picture is drawn at its own size.</summary>
+    public int rasterizingCount => _pending.Count;
+
     /// <summary>How many images were rasterized for drawing (on the main thread or a worker), for tools and tests.</summary>
     public int rasterizations { get; private set; }
 

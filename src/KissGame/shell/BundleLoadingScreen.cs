@@ -1,41 +1,38 @@
-using System.Globalization;
 using CustomCode;
 using Engine;
 
 namespace KissGame.Shell;
 
 /// <summary>
-/// The start-up scene's screen while an asset bundle downloads: hidden until the loader reports progress, then
-/// the bar, the share done ("Loading 37%"), the speed and the time left, as the loader reports them each frame.
-/// A cached bundle reports nothing, so the screen never shows.
+/// In the start-up scene: while an asset bundle downloads, shows the loading screen (the template
+/// `screenTemplate`, made when the first progress arrives) with what the loader reports each frame. A cached
+/// bundle, or a build without bundles, reports nothing, so the screen is never made and costs the start nothing.
 /// </summary>
 public sealed class BundleLoadingScreen : Behaviour
 {
-    /// <summary>The canvas shown while the download runs.</summary>
-    public SceneObject? screen;
+    /// <summary>The template of the screen; its root carries a <see cref="BundleLoadingView"/>.</summary>
+    public string screenTemplate = "UI/Loading/BundleScreen";
 
-    public Slider? progressBar;
-    public Label? progressLabel;
-    public Label? speedLabel;
-    public Label? timeLabel;
     public string loadingLocalizationKey = "loading";
 
-    private string _loadingText = "";
-    private int _shownPercent = -1;
     private readonly Action<float> _onProgress;
     private readonly Action<string> _onSpeed;
     private readonly Action<string> _onTime;
+    private string _loadingText = "";
+    private bool _tried;
 
     public BundleLoadingScreen()
     {
         _onProgress = ShowProgress;
-        _onSpeed = text => Show(speedLabel, text);
-        _onTime = text => Show(timeLabel, text);
+        _onSpeed = text => view?.ShowSpeed(text);
+        _onTime = text => view?.ShowTime(text);
     }
+
+    /// <summary>The screen, once the download has reported.</summary>
+    public BundleLoadingView? view { get; private set; }
 
     protected override void Awake()
     {
-        screen?.SetActive(false);
         CustomResourcesManagerAssetBundles.loadingProgress += _onProgress;
         CustomResourcesManagerAssetBundles.loadingSpeed += _onSpeed;
         CustomResourcesManagerAssetBundles.loadingTime += _onTime;
@@ -48,31 +45,32 @@ public sealed class BundleLoadingScreen : Behaviour
         CustomResourcesManagerAssetBundles.loadingTime -= _onTime;
     }
 
-    /// <summary>Shows the screen at this share of the download (0 to 1).</summary>
-    internal void ShowProgress(float progress)
+    private void ShowProgress(float progress)
     {
-        if (screen is not null && !screen.activeSelf)
-        {
-            // The start-up scene comes before the first game scene, which would load the table.
-            if (Localization.dictionary is null)
-            {
-                Localization.SetDictionary("localization");
-                Localization.SetLanguage(0);
-            }
-            _loadingText = Localization.GetText(loadingLocalizationKey);
-            screen.SetActive(true);
-        }
-        int percent = (int)(System.Math.Clamp(progress, 0f, 1f) * 100);
-        if (progressLabel is not null && percent != _shownPercent)
-        {
-            progressLabel.text = _loadingText + " " + percent.ToString(CultureInfo.InvariantCulture) + "%";
-            _shownPercent = percent;
-        }
-        if (progressBar is not null) progressBar.value = progress;
+        if (view is null && !_tried) MakeScreen();
+        view?.ShowProgress(progress, _loadingText);
     }
 
-    private static void Show(Label? label, string text)
+    private void MakeScreen()
     {
-        if (label is not null && label.text != text) label.text = text;
+        _tried = true;
+        if (Resources.Load<Template>(screenTemplate) is not { } template)
+        {
+            PlatformLog.LogError($"The bundle loading screen \"{screenTemplate}\" is not a template of the game's resources; the download goes on without it.");
+            return;
+        }
+        view = Instantiate(template).GetComponent<BundleLoadingView>();
+        if (view is null)
+        {
+            PlatformLog.LogError($"The template \"{screenTemplate}\" has no BundleLoadingView on its root; the download goes on without a screen.");
+            return;
+        }
+        // The start-up scene comes before the first game scene, which would load the table.
+        if (Localization.dictionary is null)
+        {
+            Localization.SetDictionary("localization");
+            Localization.SetLanguage(0);
+        }
+        _loadingText = Localization.GetText(loadingLocalizationKey);
     }
 }

@@ -33,6 +33,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_frame_clock_moves_one_step_a_frame_however_long_the_frames_take()
+    {
+        var dir = TestEngine.NewDataFolder();
+        using var host = TestEngine.Create(new RaylibBackend(new RaylibWindowOptions { secondsPerFrame = 0.25 }), dir);
+        host.Step();
+        float first = Time.unscaledTime;
+        Thread.Sleep(300); // a slow frame
+        host.Step();
+        host.Step();
+        Assert.Equal(0.5, Time.unscaledTime - first, 5);
+        Assert.Equal(0.75, host.backend.clock.now, 5);
+    }
+
+    [WindowFact]
+    public void A_frame_clock_needs_a_positive_step()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RaylibBackend(new RaylibWindowOptions { secondsPerFrame = 0 }));
+    }
+
+    [WindowFact]
     public void The_remembered_size_is_restored_before_the_first_frame_is_drawn()
     {
         var dir = TestEngine.NewDataFolder();
