@@ -158,7 +158,7 @@ public static class Program
             // as soon as it is ready. The pace is set back then, unless something chose another meanwhile.
             int pace = Application.targetFrameRate;
             Application.targetFrameRate = 0;
-            WhenFirstGameSceneShown(host, backend, () =>
+            WhenFirstGameSceneShown(host, backend, launch.scene, () =>
             {
                 if (Application.targetFrameRate == 0) Application.targetFrameRate = pace;
                 startupKept = backend.FinishStartup();
@@ -262,14 +262,15 @@ public static class Program
     /// Runs `shown` once, right after the first frame that shows the first game scene: the scene opened with
     /// --scene, or the one the start-up scene (build index 0, which draws nothing) opens next.
     /// </summary>
-    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, Action shown)
+    private static void WhenFirstGameSceneShown(EngineHost host, RaylibBackend backend, string? firstScene, Action shown)
     {
         // Only a frame with a scene in it counts: a start that fails to open one never reports a first frame.
+        // The scene --scene names counts whatever its index: the samples' list has no start-up scene.
         bool sceneShown = false;
         bool done = false;
         SceneManager.sceneLoaded += (scene, _) =>
         {
-            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1) sceneShown = true;
+            if (scene.buildIndex != 0 || host.buildSettings.scenes.Count == 1 || scene.name == firstScene) sceneShown = true;
         };
         backend.framePresented += () =>
         {

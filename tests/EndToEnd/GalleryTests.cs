@@ -27,6 +27,15 @@ public sealed class GalleryTests
     }
 
     [DisplayFact]
+    public void A_sample_scene_first_in_the_samples_list_is_shown_at_its_pace_and_reports_its_first_frame()
+    {
+        var dir = GameProcess.NewFolder();
+        var run = GameProcess.RunSamples(new[] { "--scene", "Gallery", "--quit-after-first-frame", "--data-dir", Path.Combine(dir, "data") }, timeoutSeconds: 60);
+        Assert.True(run.exitCode == 0, run.ToString());
+        Assert.Contains(KissGame.Program.FirstFrameMarker + " ", run.stdout, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void Every_language_line_of_the_gallery_has_ink_and_the_sprites_are_drawn()
     {
         var dir = GameProcess.NewFolder();
