@@ -26,10 +26,23 @@ internal sealed class KissWorld : IDisposable
         if (part is int p) Game.NumberScene = p;
         host.RunFrames(1, Tick);
         Assert.Equal("Game2", SceneManager.activeScene.name);
+        WaitForSoundEffects();
         beforeStart?.Invoke();
         host.RunFrames(1, Tick);
         Assert.True(game.started, "the controller did not start: " + string.Join(" | ", logs.Select(l => l.message)));
         _start = Time.time;
+    }
+
+    /// <summary>
+    /// The long effects (the long kiss, the ambient water) are rendered on a worker when a scene opens
+    /// straight away, not through the loading scene: the test waits for them, in real time, before the
+    /// level's clock starts, so a sound asked for is heard at once as in the game.
+    /// </summary>
+    private static void WaitForSoundEffects()
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        foreach (var sound in EngineObject.FindObjectsOfType<KissGame.Shell.NTSound>(includeInactive: true))
+            while (sound.source.clip is { isReady: false } && DateTime.UtcNow < until) Thread.Sleep(5);
     }
 
     public EngineHost host { get; }
