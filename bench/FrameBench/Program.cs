@@ -76,21 +76,26 @@ public static class Program
         SceneManager.LoadScene(KissingScene);
         host.RunFrames(2);
         Console.WriteLine($"== the kissing scene in play ({where}) ==");
-        float cx = timed.screenWidth * 0.5f, cy = timed.screenHeight * 0.55f;
+        var headless = inner as HeadlessBackend;
         bool holding = false;
+        int restarts = 0;
         var result = Measure(host, timed, frames, frame =>
         {
-            if (SceneManager.activeScene.name != KissingScene) SceneManager.LoadScene(KissingScene);
-            bool hold = frame / 60 % 2 == 0;
-            if (hold == holding) return;
-            holding = hold;
-            if (inner is HeadlessBackend headless)
+            // A level that ended (its popup stops the game) or left the scene is started again.
+            if (SceneManager.activeScene.name != KissingScene || Time.timeScale == 0)
             {
-                if (hold) headless.PointerDown(cx, cy);
-                else headless.PointerUp(cx, cy);
+                SceneManager.LoadScene(KissingScene);
+                restarts++;
             }
+            // Half a second of kissing (the Space key, as the couple is held) every two and a half seconds.
+            bool hold = frame % 150 < 30;
+            if (hold == holding || headless is null) return;
+            holding = hold;
+            if (hold) headless.PressKey(KeyCode.Space);
+            else headless.ReleaseKey(KeyCode.Space);
         }, engineGameGoal: KissingGoalMicros);
-        if (window) Console.WriteLine("(in the window nothing presses: the watchers and hearts run, the player does not hold)");
+        Console.WriteLine($"levels started again (lost or won) since the scene opened: {restarts}; the loads among the measured frames are in the figures above");
+        if (headless is null) Console.WriteLine("(in the window nothing presses: the watchers turn and the scene runs, the couple does not kiss)");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return result.clean;
     }

@@ -17,6 +17,9 @@ public static class Program
     internal const int ExitFailed = 1;
     internal const int ExitBadArguments = 2;
 
+    /// <summary>The game started from its source tree under a virtual screen.</summary>
+    internal const string VirtualScreenCommand = "xvfb-run -a dotnet run --project src/KissGame";
+
     internal static readonly (string flag, string meaning)[] Flags =
     {
         ("--window WxH", "open the window at this size in pixels (default: the size you left it at, else 1280x720)"),
@@ -128,7 +131,7 @@ public static class Program
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"{e.Message} From the source tree: {VirtualScreenCommand}");
             return ExitFailed;
         }
         registered.Wait();

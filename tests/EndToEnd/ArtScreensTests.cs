@@ -185,7 +185,16 @@ public sealed class ArtScreensTests
     public void A_mockup_shows_the_couple_and_its_watchers_over_the_backdrop_with_its_caption(string scene)
     {
         var (image, shot) = Screenshot(scene);
-        var (empty, emptyShot) = Screenshot(scene, AssetsWithoutCharacters(scene));
+        var withoutCharacters = AssetsWithoutCharacters(scene);
+        SKBitmap empty;
+        string emptyShot;
+        try { (empty, emptyShot) = Screenshot(scene, withoutCharacters); }
+        finally
+        {
+            // The copy holds every resource of the game: hundreds of megabytes left behind per run otherwise.
+            try { Directory.Delete(Path.GetDirectoryName(withoutCharacters)!, recursive: true); }
+            catch (IOException) { }
+        }
         using (image)
         using (empty)
         {

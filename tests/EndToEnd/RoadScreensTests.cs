@@ -12,11 +12,49 @@ namespace EndToEnd;
 /// kept for the next start. The screens that need a press get it from a copy of the scene whose scripted
 /// start presses what a player would. The pictures are kept in the temporary folder "road" (/tmp/road-shots).
 /// </summary>
-public sealed class RoadScreensTests
+public sealed class RoadScreensTests : IClassFixture<RoadScreensTests.AssetsCopy>, IDisposable
 {
     public static string OutputFolder { get; } = Path.Combine(Path.GetTempPath(), "road-shots");
 
-    private static readonly Lazy<string> Assets = new(MakeAssets);
+    /// <summary>The copy of the assets with the scripted scenes, made once for the class and removed after it.</summary>
+    public sealed class AssetsCopy : IDisposable
+    {
+        private readonly Lazy<string> _assets = new(MakeAssets);
+
+        public string path => _assets.Value;
+
+        public void Dispose()
+        {
+            if (_assets.IsValueCreated) DeleteFolder(Path.GetDirectoryName(_assets.Value)!);
+        }
+    }
+
+    private readonly AssetsCopy _copy;
+    private readonly List<string> _folders = new();
+
+    public RoadScreensTests(AssetsCopy copy) => _copy = copy;
+
+    // Every game run leaves a data folder with a picture cache; they go with the test.
+    public void Dispose()
+    {
+        foreach (var folder in _folders) DeleteFolder(folder);
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private string NewData()
+    {
+        var root = GameProcess.NewFolder();
+        _folders.Add(root);
+        return Path.Combine(root, "data");
+    }
+
+    private string Assets => _copy.path;
 
     private static JsonObject Step(string target, string component, string method, int? arg = null)
     {
@@ -66,9 +104,9 @@ public sealed class RoadScreensTests
     }
 
     /// <summary>A data folder with part 1 nearly won (3, 3, 2, 3, 1 stars), level 5 won with 2 stars and level 6 open.</summary>
-    private static string SeededData()
+    private string SeededData()
     {
-        var data = Path.Combine(GameProcess.NewFolder(), "data");
+        var data = NewData();
         Directory.CreateDirectory(data);
         var available = new bool[100];
         foreach (int i in new[] { 0, 1, 2, 3, 4, 5, 6, 10, 15 }) available[i] = true;
@@ -88,13 +126,13 @@ public sealed class RoadScreensTests
         return data;
     }
 
-    private static SKBitmap Shot(string name, int width, int height, string? scene, string? data = null, int frames = 480)
+    private SKBitmap Shot(string name, int width, int height, string? scene, string? data = null, int frames = 480)
     {
         Directory.CreateDirectory(OutputFolder);
         var file = Path.Combine(OutputFolder, $"{name}_{width}x{height}.png");
         File.Delete(file);
         var args = new List<string> { "--window", $"{width}x{height}", "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", data ?? Path.Combine(GameProcess.NewFolder(), "data"), "--assets", Assets.Value, "--language", "en" };
+            "--data-dir", data ?? NewData(), "--assets", Assets, "--language", "en" };
         if (scene is not null) args.InsertRange(0, new[] { "--scene", scene });
         var run = GameProcess.Run(args);
         Assert.True(run.exitCode == 0 && File.Exists(file), run.ToString());
@@ -163,22 +201,22 @@ public sealed class RoadScreensTests
     [DisplayFact]
     public void A_language_chosen_in_the_settings_survives_a_restart()
     {
-        var data = Path.Combine(GameProcess.NewFolder(), "data");
+        var data = NewData();
         var file = Path.Combine(OutputFolder, "language_1280x720.png");
         Directory.CreateDirectory(OutputFolder);
-        var first = GameProcess.Run(new[] { "--scene", "RoadLanguage", "--window", "1280x720", "--screenshot", file, "--frames", "360", "--data-dir", data, "--assets", Assets.Value });
+        var first = GameProcess.Run(new[] { "--scene", "RoadLanguage", "--window", "1280x720", "--screenshot", file, "--frames", "360", "--data-dir", data, "--assets", Assets });
         Assert.True(first.exitCode == 0, first.ToString());
         var store = new SettingsStore(Path.Combine(data, "settings.json"));
         store.Load();
         Assert.Equal(8, store.GetInt("language", -1));
 
-        var second = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_restart_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets.Value });
+        var second = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_restart_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets });
         Assert.True(second.exitCode == 0, second.ToString());
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.Contains("Using DE language (chosen in the settings)", log);
 
         // The command line still wins.
-        var third = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_flag_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets.Value, "--language", "fr" });
+        var third = GameProcess.Run(new[] { "--scene", "Menu", "--window", "1280x720", "--screenshot", Path.Combine(OutputFolder, "language_flag_1280x720.png"), "--frames", "240", "--data-dir", data, "--assets", Assets, "--language", "fr" });
         Assert.True(third.exitCode == 0, third.ToString());
         Assert.DoesNotContain("chosen in the settings", File.ReadAllText(Path.Combine(data, "log.txt")));
     }

@@ -24,7 +24,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<int, DeviceVoice> _voices = new();
     private readonly List<int> _retired = new();
     private bool _disposed;
-    private string? _pendingWarning;
+    private readonly BackendLog _log = new();
 
     private sealed class LoadedSound
     {
@@ -49,21 +49,14 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         _clock = clock ?? new SystemClock();
         _timeline = new VoiceTimeline(_clock);
         _deviceOpen = AudioDevice.Acquire(out var failure);
+        // The backend makes its audio before the engine exists; the line waits for it, so it reaches the
+        // game's log and console, not just stderr.
         if (!_deviceOpen && AudioDevice.TakeFailureReport())
-        {
-            _pendingWarning = $"Audio: no sound device could be opened ({failure}); the game runs silent. Connect speakers or start the sound server, then restart the game.";
-            // The backend makes its audio before the engine exists; the line then waits for the first
-            // frame so it reaches the game's log and console, not just stderr.
-            if (EngineHost.Current is not null) ReportPendingWarning();
-        }
+            _log.Warning($"Audio: no sound device could be opened ({failure}); the game runs silent. Connect speakers or start the sound server, then restart the game.");
     }
 
-    private void ReportPendingWarning()
-    {
-        if (_pendingWarning is null) return;
-        PlatformLog.LogWarning(_pendingWarning);
-        _pendingWarning = null;
-    }
+    /// <summary>The engine this audio plays for: its log hears the audio's warnings.</summary>
+    public void Attach(BackendLink engine) => _log.Attach(engine);
 
     public bool isReady => Device;
 
@@ -125,7 +118,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!Raylib.IsSoundValid(loaded.sound))
         {
             loaded.sound = default;
-            PlatformLog.LogWarning($"Audio: the sound device refused '{sound.name}' ({sound.channels} channel(s), {sound.sampleRate} Hz); it stays silent. Use mono or stereo at 22050, 44100 or 48000 Hz.");
+            _log.Warning($"Audio: the sound device refused '{sound.name}' ({sound.channels} channel(s), {sound.sampleRate} Hz); it stays silent. Use mono or stereo at 22050, 44100 or 48000 Hz.");
             return null;
         }
         return loaded;
@@ -208,7 +201,6 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Feeds the looping streams, re-triggers aliases asked to loop, and unloads voices that are done.</summary>
     public void Update()
     {
-        if (_pendingWarning is not null) ReportPendingWarning();
         _timeline.ForgetFinished();
         if (_voices.Count == 0) return;
         bool device = Device;
@@ -260,7 +252,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        ReportPendingWarning();
+        _log.Close();
         // Aliases go before the sounds they share data with, streams before the buffers they read.
         foreach (var v in _voices.Values) Unload(v);
         _voices.Clear();

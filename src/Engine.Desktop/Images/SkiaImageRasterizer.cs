@@ -32,6 +32,9 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         _startup.BeginPreload();
     }
 
+    /// <summary>The engine the pictures are for: its log hears about damaged cache files.</summary>
+    public void Attach(BackendLink engine) => _startup?.log.Attach(engine);
+
     /// <summary>The cache of the first frames' pictures, when there is one (for tests and benches).</summary>
     internal StartupRasterCache? startupCache => _startup;
 

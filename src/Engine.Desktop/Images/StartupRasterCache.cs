@@ -37,6 +37,9 @@ internal sealed class StartupRasterCache
     /// <param name="cacheFolder">The data folder's `cache/`.</param>
     public StartupRasterCache(string cacheFolder) => _folder = Path.Combine(cacheFolder, FolderName);
 
+    /// <summary>Where the warnings about damaged files go (the preload starts before the engine exists).</summary>
+    public BackendLog log { get; } = new();
+
     public string folder => _folder;
 
     /// <summary>Rasterizations served from the files (for tests and benches).</summary>
@@ -181,7 +184,7 @@ internal sealed class StartupRasterCache
         {
             // A damaged list is dropped: this start is a cold one and writes a new list.
             _knownSizes.Clear();
-            PlatformLog.LogWarning($"The start-up picture cache list {path} is damaged ({e.Message}); the pictures are rasterized again and the list rebuilt.");
+            log.Warning($"The start-up picture cache list {path} is damaged ({e.Message}); the pictures are rasterized again and the list rebuilt.");
             return new List<ListedPicture>();
         }
         return result;
@@ -293,7 +296,7 @@ internal sealed class StartupRasterCache
     private RasterImage? Damaged(string path, string why)
     {
         Interlocked.Increment(ref _damaged);
-        PlatformLog.LogWarning($"The cached picture {path} is damaged ({why}); it is rasterized again and the file rebuilt.");
+        log.Warning($"The cached picture {path} is damaged ({why}); it is rasterized again and the file rebuilt.");
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;

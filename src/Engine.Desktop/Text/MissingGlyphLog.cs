@@ -14,6 +14,9 @@ internal sealed class MissingGlyphLog
     private bool _noFonts;
     private bool _noLibrary;
 
+    /// <summary>Where the warnings go: the engine's log once the renderer is attached to one.</summary>
+    public BackendLog output { get; } = new();
+
     /// <summary>Every character reported so far.</summary>
     public IReadOnlyCollection<int> characters => _characters;
 
@@ -22,7 +25,7 @@ internal sealed class MissingGlyphLog
         // One warning about having no fonts says it all; a line per character would only bury it.
         if (_noFonts || _noLibrary || !_characters.Add(codepoint)) return;
         string shown = Rune.IsValid(codepoint) && !Rune.IsControl(new Rune(codepoint)) ? char.ConvertFromUtf32(codepoint) : "?";
-        PlatformLog.LogWarning(string.Create(CultureInfo.InvariantCulture,
+        output.Warning(string.Create(CultureInfo.InvariantCulture,
             $"Text: no font on this machine can draw '{shown}' (U+{codepoint:X4}); install a font that covers it (for example fonts-noto-cjk)."));
     }
 
@@ -30,14 +33,14 @@ internal sealed class MissingGlyphLog
     {
         if (_noFonts || _noLibrary) return;
         _noFonts = true;
-        PlatformLog.LogWarning("Text: this machine has no fonts, so every text is drawn as boxes; install fonts (for example fonts-dejavu-core and fonts-noto-cjk).");
+        output.Warning("Text: this machine has no fonts, so every text is drawn as boxes; install fonts (for example fonts-dejavu-core and fonts-noto-cjk).");
     }
 
     public void NoLibrary(Exception e)
     {
         if (_noLibrary) return;
         _noLibrary = true;
-        PlatformLog.LogError($"Text: the font library could not start ({FirstSentence(e.GetBaseException().Message)}), so every text is drawn as boxes; install libfontconfig1 and fonts (for example fonts-dejavu-core).");
+        output.Error($"Text: the font library could not start ({FirstSentence(e.GetBaseException().Message)}), so every text is drawn as boxes; install libfontconfig1 and fonts (for example fonts-dejavu-core).");
     }
 
     // Loader messages run over many lines (every path tried); the log gets one.
@@ -53,6 +56,6 @@ internal sealed class MissingGlyphLog
     public void FontFileUnreadable(string path)
     {
         if (!_fontFiles.Add(path)) return;
-        PlatformLog.LogWarning($"Text: the font file '{path}' could not be read as a font; using the system fonts instead. Give the path of a .ttf, .otf or .ttc file.");
+        output.Warning($"Text: the font file '{path}' could not be read as a font; using the system fonts instead. Give the path of a .ttf, .otf or .ttc file.");
     }
 }

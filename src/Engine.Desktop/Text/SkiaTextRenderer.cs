@@ -38,7 +38,8 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
     private string? _preferredFontFile;
     private bool _fontFileSet;
     private SystemLanguage _language = SystemLanguage.Unknown;
-    private EngineHost? _syncedHost;
+    private BackendLink? _engine;
+    private BackendLink? _syncedEngine;
     private bool _synced;
 
     private readonly record struct LayoutKey(string text, float fontSize, float maxWidth);
@@ -59,11 +60,11 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
 
     /// <summary>
     /// A font file (.ttf, .otf, .ttc) to draw with before the system fonts; characters it lacks fall back
-    /// to them. Until set, the running engine's EngineOptions.fontFile is used. An unreadable file is logged once.
+    /// to them. Until set, the attached engine's EngineOptions.fontFile is used. An unreadable file is logged once.
     /// </summary>
     public string? preferredFontFile
     {
-        get => _fontFileSet ? _preferredFontFile : EngineHost.Current?.options.fontFile;
+        get => _fontFileSet ? _preferredFontFile : _engine?.fontFile;
         set
         {
             _preferredFontFile = value;
@@ -72,7 +73,7 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
         }
     }
 
-    /// <summary>The language of the texts; Unknown follows Application.systemLanguage (the engine's override or the machine's).</summary>
+    /// <summary>The language of the texts; Unknown follows the attached engine's language (its override or the machine's).</summary>
     public SystemLanguage language
     {
         get => _language;
@@ -84,6 +85,14 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
     }
 
     public void UseLanguage(SystemLanguage language) => this.language = language;
+
+    /// <summary>The engine these texts are drawn for: its font file and language, and its log for the warnings.</summary>
+    public void Attach(BackendLink engine)
+    {
+        _engine = engine;
+        _synced = false;
+        _log.output.Attach(engine);
+    }
 
     /// <summary>Atlas pages made so far.</summary>
     public int atlasPageCount => _glyphs?.atlas.pageCount ?? 0;
@@ -201,12 +210,12 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
     /// <summary>The glyph cache for the current font file and language, rebuilt when either changed.</summary>
     private GlyphCache Glyphs()
     {
-        var host = EngineHost.Current;
-        if (_synced && _glyphs is not null && ReferenceEquals(host, _syncedHost)) return _glyphs;
-        _syncedHost = host;
+        var engine = _engine;
+        if (_synced && _glyphs is not null && ReferenceEquals(engine, _syncedEngine)) return _glyphs;
+        _syncedEngine = engine;
         _synced = true;
 
-        var lang = _language != SystemLanguage.Unknown ? _language : host is not null ? Application.systemLanguage : SystemLanguage.Unknown;
+        var lang = _language != SystemLanguage.Unknown ? _language : engine?.systemLanguage ?? SystemLanguage.Unknown;
         var hint = TextLanguage.HintFor(lang);
         var file = preferredFontFile;
         if (_glyphs is not null && ReferenceEquals(hint, _cacheHint) && string.Equals(file, _cacheFontFile, StringComparison.Ordinal)) return _glyphs;
@@ -230,5 +239,6 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
         ClearLayouts();
         _glyphs?.Dispose();
         _glyphs = null;
+        _log.output.Close();
     }
 }

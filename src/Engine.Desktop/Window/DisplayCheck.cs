@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class DisplayCheck
 {
-    internal const string VirtualScreenHint = "xvfb-run -a dotnet run --project src/KissGame";
+    /// <summary>How to start a program under a virtual screen; the program adds its own command line.</summary>
+    internal const string VirtualScreenHint = "xvfb-run -a";
     private const int ConnectAttempts = 10;
     private const int ConnectRetryMilliseconds = 50;
 
@@ -19,9 +20,9 @@ internal static class DisplayCheck
         if (!string.IsNullOrWhiteSpace(environment("DISPLAY"))) return null;
         if (!string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")))
             return "The game window needs XWayland, but this Wayland session has no DISPLAY set: enable XWayland, "
-                + $"or run the game under a virtual screen: {VirtualScreenHint}";
+                + $"or run the game under a virtual screen ({VirtualScreenHint}).";
         return "There is no display to open the game window on (DISPLAY is not set). "
-            + $"Run the game from a desktop session, or under a virtual screen: {VirtualScreenHint}";
+            + $"Run the game from a desktop session, or under a virtual screen ({VirtualScreenHint}).";
     }
 
     /// <summary>
@@ -59,7 +60,7 @@ internal static class DisplayCheck
         }
         if (handle == 0)
             return $"The display '{display}' (from DISPLAY) does not answer. Start the game from a desktop session, "
-                + $"or under a virtual screen: {VirtualScreenHint}";
+                + $"or under a virtual screen ({VirtualScreenHint}).";
         connection = new XConnection(handle, close);
         return null;
     }

@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IBackend
     private bool _hasFocus = true;
     private bool _isPaused;
     private string? _pendingScreenshot;
+    private readonly BackendLog _log = new();
+    private BackendLink? _engine;
 
     /// <summary>Opens the window; throws WindowUnavailableException (with what to do) when it cannot.</summary>
     public RaylibBackend(RaylibWindowOptions? options = null) : this(options, new RaylibInputSource()) { }
@@ -65,7 +67,7 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(
                 "The game window could not be opened: the display refused it or there is no OpenGL 3.3 driver. "
-                + $"Update the graphics driver, or run under a virtual screen: {DisplayCheck.VirtualScreenHint}");
+                + $"Update the graphics driver, or run under a virtual screen ({DisplayCheck.VirtualScreenHint}).");
 
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -144,6 +146,16 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Why the last screenshot could not be saved; null when it was.</summary>
     public string? lastScreenshotError { get; private set; }
 
+    /// <summary>The engine running on this window: its frame rate paces the frames, its store keeps the window size.</summary>
+    public void Attach(BackendLink engine)
+    {
+        _engine = engine;
+        _log.Attach(engine);
+        (audio as RaylibAudio)?.Attach(engine);
+        (text as SkiaTextRenderer)?.Attach(engine);
+        _images.Attach(engine);
+    }
+
     public void PollInput(List<InputEvent> events)
     {
         if (!_startupSizeApplied) ApplyStartupSize();
@@ -158,7 +170,7 @@ public sealed class RaylibBackend : IBackend
         if (!double.IsNaN(_sizeSaveDue) && _clock.now >= _sizeSaveDue)
         {
             _sizeSaveDue = double.NaN;
-            if (EngineHost.Current is not null) Settings.Save();
+            _engine?.settings.Flush();
         }
         ReadWindowState();
     }
@@ -178,7 +190,7 @@ public sealed class RaylibBackend : IBackend
         {
             Capture(_pendingScreenshot, out var error);
             lastScreenshotError = error;
-            if (error is not null) PlatformLog.LogError(error);
+            if (error is not null) _log.Error(error);
             _pendingScreenshot = null;
         }
         Raylib.EndDrawing();
@@ -264,7 +276,7 @@ public sealed class RaylibBackend : IBackend
         _startupSizeApplied = true;
         if (_options.size is not null || _options.fullscreen) return;
 
-        (int w, int h) wanted = _options.rememberSize ? WindowSizeSettings.Read() ?? DpiScaledDefault() : DpiScaledDefault();
+        (int w, int h) wanted = _options.rememberSize ? WindowSizeSettings.Read(_engine?.settings) ?? DpiScaledDefault() : DpiScaledDefault();
         int monitor = Raylib.GetCurrentMonitor();
         int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
         // Leave room for the task bar and the title bar.
@@ -306,7 +318,7 @@ public sealed class RaylibBackend : IBackend
     private void OnResized()
     {
         if (!_options.rememberSize || isFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
-        WindowSizeSettings.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowSizeSettings.Remember(_engine?.settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A drag resizes many times; write the store once the size has settled.
         _sizeSaveDue = _clock.now + SizeSaveDelaySeconds;
     }
@@ -325,7 +337,7 @@ public sealed class RaylibBackend : IBackend
     private void ApplyTargetFrameRate()
     {
         // VSync is not reliable (a virtual screen ignores it), so the pace always comes from raylib's timer.
-        int fps = EngineHost.Current is null ? 60 : Application.targetFrameRate;
+        int fps = _engine?.targetFrameRate ?? 60;
         if (fps == _appliedTargetFps) return;
         _appliedTargetFps = fps;
         Raylib.SetTargetFPS(Math.Max(fps, 0));
@@ -338,6 +350,7 @@ public sealed class RaylibBackend : IBackend
         (text as IDisposable)?.Dispose();
         (images as IDisposable)?.Dispose();
         (audio as IDisposable)?.Dispose();
+        _log.Close();
         _renderer.DestroyAll();
         // raylib keeps its window flags across windows of one process; a later window must not start
         // out believing it covers the monitor.

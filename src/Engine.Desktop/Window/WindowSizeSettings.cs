@@ -13,18 +13,18 @@ internal static class WindowSizeSettings
     internal const int MinHeight = 180;
 
     /// <summary>The remembered size, or null when none is stored or it is not a usable size.</summary>
-    internal static (int width, int height)? Read()
+    internal static (int width, int height)? Read(SettingsStore? store)
     {
-        if (EngineHost.Current is null || !Settings.HasKey(WidthKey) || !Settings.HasKey(HeightKey)) return null;
-        int w = Settings.GetInt(WidthKey), h = Settings.GetInt(HeightKey);
+        if (store is null || !store.HasKey(WidthKey) || !store.HasKey(HeightKey)) return null;
+        int w = store.GetInt(WidthKey), h = store.GetInt(HeightKey);
         return w >= MinWidth && h >= MinHeight ? (w, h) : null;
     }
 
-    internal static void Remember(int width, int height)
+    internal static void Remember(SettingsStore? store, int width, int height)
     {
-        if (EngineHost.Current is null || width < MinWidth || height < MinHeight) return;
-        Settings.SetInt(WidthKey, width);
-        Settings.SetInt(HeightKey, height);
+        if (store is null || width < MinWidth || height < MinHeight) return;
+        store.SetInt(WidthKey, width);
+        store.SetInt(HeightKey, height);
     }
 
     /// <summary>The size shrunk (keeping its shape) to fit the monitor's area; never below the minimum.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -188,13 +187,4 @@ public sealed class AnimationSet
         }
         return ok ? frames : null;
     }
-}
-
-/// <summary>Makes .anim.json files a resource kind as soon as the engine is loaded, so document fields of type AnimationSet take a resource name.</summary>
-internal static class AnimationResources
-{
-#pragma warning disable CA2255 // the engine of its own app: documents can be read before any animation type is touched
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => ResourceLoaders.Register<AnimationSet>(AnimationSet.Load);
 }

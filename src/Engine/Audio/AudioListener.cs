@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -9,23 +7,12 @@ namespace Engine;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private sealed class State
-    {
-        public bool paused;
-        public float volume = 1f;
-    }
-
-    // Per engine, so a new engine (a test, a restart) starts unpaused at full volume.
-    private static readonly ConditionalWeakTable<EngineHost, State> States = new();
-
-    private static State Current => States.GetValue(EngineHost.Require(), _ => new State());
-
     public static bool pause
     {
-        get => EngineHost.Current is { } host && States.TryGetValue(host, out var s) && s.paused;
+        get => RunContext.Peek<AudioListenerRunState>()?.paused ?? false;
         set
         {
-            var state = Current;
+            var state = RunContext.Get<AudioListenerRunState>();
             state.paused = value;
             EngineHost.Require().backend.audio.SetGlobalPause(value);
         }
@@ -34,12 +21,19 @@ public sealed class AudioListener : Behaviour
     /// <summary>Master volume, 0..1.</summary>
     public static float volume
     {
-        get => EngineHost.Current is { } host && States.TryGetValue(host, out var s) ? s.volume : 1f;
+        get => RunContext.Peek<AudioListenerRunState>()?.volume ?? 1f;
         set
         {
-            var state = Current;
+            var state = RunContext.Get<AudioListenerRunState>();
             state.volume = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : 0f;
             EngineHost.Require().backend.audio.SetMasterVolume(state.volume);
         }
     }
+}
+
+/// <summary>The listener's process-wide members: a new engine (a test, a restart) starts unpaused at full volume.</summary>
+public sealed class AudioListenerRunState
+{
+    public bool paused;
+    public float volume = 1f;
 }

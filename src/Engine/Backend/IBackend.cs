@@ -43,4 +43,12 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves what is on screen as a PNG; false with the reason when it cannot.</summary>
     bool TrySaveScreenshot(string path, out string? error);
+
+    /// <summary>
+    /// Called once by the engine that runs on this backend, as soon as it is built: all the backend may know of
+    /// the engine comes through the link. A backend that needs nothing of it ignores the call.
+    /// </summary>
+    void Attach(BackendLink engine)
+    {
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -19,7 +18,6 @@ namespace Engine;
 /// </summary>
 internal sealed class GuiContext : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, GuiContext> Contexts = new();
 
     /// <summary>Pixels the pointer moves after a press in a scroll view before it drags the content.</summary>
     internal const float DragThreshold = 8f;
@@ -98,9 +96,9 @@ internal sealed class GuiContext : IFrameSystem
         host.AddFrameSystem(FramePhase.AfterDraw, this);
     }
 
-    public static GuiContext For(EngineHost host) => Contexts.GetValue(host, static h => new GuiContext(h));
+    public static GuiContext For(EngineHost host) => host.systems.gui ??= new GuiContext(host);
 
-    public static GuiContext? Find(EngineHost? host) => host is not null && Contexts.TryGetValue(host, out var c) ? c : null;
+    public static GuiContext? Find(EngineHost? host) => host?.systems.gui;
 
     /// <summary>The GUI of the running engine, ready for this frame's controls.</summary>
     public static GuiContext Current

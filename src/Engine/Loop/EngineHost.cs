@@ -10,7 +10,10 @@ namespace Engine;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    private static EngineHost? _current;
+    // The engine of this flow of control. It flows into the tasks and threads the flow starts (the workers
+    // that decode and rasterize during async loads, web callbacks), so engines of tests running side by side
+    // never meet. Native threads that call back into the game see none: they must be handed their host.
+    private static readonly AsyncLocal<EngineHost?> _current = new();
 
     internal readonly TimeState time = new();
     internal readonly Lifecycle lifecycle;
@@ -25,6 +28,8 @@ public sealed class EngineHost : IDisposable
     internal readonly MessageQueue messages = new();
     /// <summary>The state that lives for this whole run (see RunContext).</summary>
     public readonly RunContext runContext;
+    /// <summary>The engine's own systems (tweens, interface, physics, texts, rendering, GUI), made on first use.</summary>
+    internal readonly EngineSystems systems = new();
     private readonly List<IPolledOperation> _polled = new();
     private readonly List<IFrameSystem>[] _systems;
     private bool _hadFocus = true;
@@ -63,31 +68,39 @@ public sealed class EngineHost : IDisposable
         var build = LoadBuildSettings(options.sceneListPath, out var buildProblem);
         scenes = new SceneRegistry(this, build);
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
+        backendLink = new BackendLink(this);
 
-        var previous = _current;
-        _current = this;
+        var previous = _current.Value;
+        _current.Value = this;
         try
         {
             if (buildProblem is not null) PlatformLog.LogError(buildProblem);
             settings.Load();
             _hadFocus = backend.hasFocus;
             time.StartClock(backend.clock.now);
+            backend.Attach(backendLink);
         }
         catch
         {
-            _current = previous;
+            _current.Value = previous;
             log.Dispose();
             throw;
         }
     }
 
-    /// <summary>The engine of this process; static facades (Time, SceneManager, Input...) read it.</summary>
-    public static EngineHost? Current => _current;
+    /// <summary>
+    /// The engine of this flow of control (the game's one engine, or the test's own); static facades (Time,
+    /// SceneManager, Input...) read it.
+    /// </summary>
+    public static EngineHost? Current => _current.Value;
 
     internal static EngineHost Require() =>
-        _current ?? throw new InvalidOperationException("No engine is running: create an EngineHost before using scenes, time, input or settings.");
+        _current.Value ?? throw new InvalidOperationException("No engine is running: create an EngineHost before using scenes, time, input or settings.");
 
     public IBackend backend { get; }
+
+    /// <summary>What this engine hands its backend (parts of a backend made on their own take it too).</summary>
+    public BackendLink backendLink { get; }
 
     /// <summary>True on the thread that made the engine and runs its frames (the only one that may draw).</summary>
     internal bool isMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
@@ -146,7 +159,8 @@ public sealed class EngineHost : IDisposable
     public bool Step()
     {
         if (hasQuit) return false;
-        _current = this;
+        // Unchanged in the usual case, and then setting it costs nothing.
+        _current.Value = this;
 
         time.BeginFrame(backend.clock.now);
         log.DeliverQueued();
@@ -337,6 +351,6 @@ public sealed class EngineHost : IDisposable
         settings.Flush();
         log.Dispose();
         backend.Dispose();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 }

@@ -1,19 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>The enabled 2D colliders of one engine, and which of them is on top at a point.</summary>
 internal sealed class Physics2DWorld
 {
-    private static readonly ConditionalWeakTable<EngineHost, Physics2DWorld> Worlds = new();
 
     private readonly List<Collider2D> _colliders = new();
 
     private Physics2DWorld(EngineHost host) => this.host = host;
 
-    public static Physics2DWorld For(EngineHost host) => Worlds.GetValue(host, static h => new Physics2DWorld(h));
+    public static Physics2DWorld For(EngineHost host) => host.systems.physics2D ??= new Physics2DWorld(host);
 
-    public static Physics2DWorld? Find(EngineHost? host) => host is not null && Worlds.TryGetValue(host, out var w) ? w : null;
+    public static Physics2DWorld? Find(EngineHost? host) => host?.systems.physics2D;
 
     public EngineHost host { get; }
     public IReadOnlyList<Collider2D> colliders => _colliders;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -8,7 +6,6 @@ namespace Engine;
 /// </summary>
 internal sealed class RenderingContext
 {
-    private static readonly ConditionalWeakTable<EngineHost, RenderingContext> Contexts = new();
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
@@ -24,9 +21,9 @@ internal sealed class RenderingContext
         if (host.isMainThread) _screenHeight = host.backend.screenHeight;
     }
 
-    public static RenderingContext For(EngineHost host) => Contexts.GetValue(host, static h => new RenderingContext(h));
+    public static RenderingContext For(EngineHost host) => host.systems.rendering ??= new RenderingContext(host);
 
-    public static RenderingContext? Find(EngineHost? host) => host is not null && Contexts.TryGetValue(host, out var c) ? c : null;
+    public static RenderingContext? Find(EngineHost? host) => host?.systems.rendering;
 
     public EngineHost host { get; }
     public TextureCache textures { get; }

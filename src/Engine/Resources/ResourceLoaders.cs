@@ -1,29 +1,23 @@
-using System.Collections.Concurrent;
+using System.Collections.Frozen;
 
 namespace Engine;
 
 /// <summary>
-/// How each kind of resource is made from its file. The engine registers texts and templates; backends
-/// and subsystems register theirs (images, sounds, animations). A loader returns null when the file is not of its kind.
+/// How each kind of resource is made from its file, every kind listed here. A document field of one of these
+/// types takes a resource name. A loader returns null when the file is not of its kind.
 /// </summary>
 public static class ResourceLoaders
 {
-    private static readonly ConcurrentDictionary<Type, Func<ResourceFile, object?>> Loaders = new();
-
-    static ResourceLoaders()
+    private static readonly FrozenDictionary<Type, Func<ResourceFile, object?>> Loaders = new Dictionary<Type, Func<ResourceFile, object?>>
     {
-        Register(file => new TextAsset(file.name, file.ReadBytes()));
-        Register(file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText(), file.store) : null);
-        Register(AudioClipLoader.Load);
-    }
-
-    public static void Register<T>(Func<ResourceFile, T?> loader) where T : class =>
-        Loaders[typeof(T)] = file => loader(file);
+        [typeof(TextAsset)] = file => new TextAsset(file.name, file.ReadBytes()),
+        [typeof(Template)] = file => file.extension == ".template.json" ? Template.Parse(file.name, file.path, file.ReadText(), file.store) : null,
+        [typeof(AudioClip)] = AudioClipLoader.Load,
+        [typeof(Sprite)] = Sprite.Load,
+        [typeof(AnimationSet)] = AnimationSet.Load,
+    }.ToFrozenDictionary();
 
     internal static bool IsResourceType(Type type) => Loaders.ContainsKey(type);
 
     internal static Func<ResourceFile, object?>? For(Type type) => Loaders.TryGetValue(type, out var l) ? l : null;
-
-    /// <summary>Makes sure the static registrations ran (they run on first use of this type).</summary>
-    internal static void EnsureDefaults() { }
 }

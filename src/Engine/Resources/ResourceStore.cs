@@ -125,7 +125,6 @@ internal sealed class ResourceStore
 
     private static object? LoadFile(Type type, ResourceFile file)
     {
-        ResourceLoaders.EnsureDefaults();
         var loader = ResourceLoaders.For(type);
         if (loader is null) return null;
         try { return loader(file); }

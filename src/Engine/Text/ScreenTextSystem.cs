@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -8,20 +6,19 @@ namespace Engine;
 /// </summary>
 internal sealed class ScreenTextSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, ScreenTextSystem> Systems = new();
-
     private readonly EngineHost _host;
     private readonly List<ScreenText> _texts = new();
     private int _nextRegistration;
 
     private ScreenTextSystem(EngineHost host) => _host = host;
 
-    public static ScreenTextSystem For(EngineHost host) => Systems.GetValue(host, static h =>
+    public static ScreenTextSystem For(EngineHost host)
     {
-        var system = new ScreenTextSystem(h);
-        h.AddFrameSystem(FramePhase.DrawCanvases, system);
-        return system;
-    });
+        if (host.systems.screenText is { } made) return made;
+        var system = new ScreenTextSystem(host);
+        host.AddFrameSystem(FramePhase.DrawCanvases, system);
+        return host.systems.screenText = system;
+    }
 
     public void Add(ScreenText text)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -10,7 +9,6 @@ namespace Engine;
 /// </summary>
 internal sealed class TweenRunner : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, TweenRunner> Runners = new();
 
     private readonly EngineHost _host;
     private readonly List<TweenRecord> _tweens = new();
@@ -24,9 +22,9 @@ internal sealed class TweenRunner : IFrameSystem
         host.AddFrameSystem(FramePhase.AfterLateUpdate, this);
     }
 
-    public static TweenRunner For(EngineHost host) => Runners.GetValue(host, static h => new TweenRunner(h));
+    public static TweenRunner For(EngineHost host) => host.systems.tweens ??= new TweenRunner(host);
 
-    public static TweenRunner? Find(EngineHost? host) => host is not null && Runners.TryGetValue(host, out var r) ? r : null;
+    public static TweenRunner? Find(EngineHost? host) => host?.systems.tweens;
 
     public TweenRecord Start(TweenKind kind, object? target, float seconds)
     {

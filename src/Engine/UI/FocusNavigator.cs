@@ -154,6 +154,13 @@ public sealed class FocusNavigator
             return;
         }
         var from = Center(BoundsOf(_focused));
+        // Prefer what lies within 45 degrees of the key's direction; else anything on that side.
+        var best = Nearest(from, direction, cone: true) ?? Nearest(from, direction, cone: false);
+        if (best is not null) SetFocus(best);
+    }
+
+    private Selectable? Nearest(Vector2 from, Vector2 direction, bool cone)
+    {
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var (control, bounds) in _candidates)
@@ -163,6 +170,7 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             float across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
+            if (cone && across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore)
             {
@@ -170,7 +178,7 @@ public sealed class FocusNavigator
                 best = control;
             }
         }
-        if (best is not null) SetFocus(best);
+        return best;
     }
 
     private bool NudgeSlider(int sign)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,7 +11,6 @@ namespace Engine;
 /// </summary>
 internal sealed class UiSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, UiSystem> Systems = new();
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
@@ -33,9 +31,9 @@ internal sealed class UiSystem : IFrameSystem
         host.AddFrameSystem(FramePhase.DrawCanvases, this);
     }
 
-    public static UiSystem For(EngineHost host) => Systems.GetValue(host, static h => new UiSystem(h));
+    public static UiSystem For(EngineHost host) => host.systems.ui ??= new UiSystem(host);
 
-    public static UiSystem? Find(EngineHost? host) => host is not null && Systems.TryGetValue(host, out var s) ? s : null;
+    public static UiSystem? Find(EngineHost? host) => host?.systems.ui;
 
     public EngineHost host { get; }
     public PointerRouter router { get; }

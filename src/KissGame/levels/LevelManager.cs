@@ -14,6 +14,8 @@ namespace KissGame.Levels;
 /// </summary>
 public sealed class LevelManager
 {
+    private static LevelManagerRunState run => RunContext.Get<LevelManagerRunState>();
+
     public const int maxLevels = 100;
 
     // Saved games use these keys; "levelsAvalable" is spelled as it always was.
@@ -26,7 +28,6 @@ public sealed class LevelManager
     /// <summary>Levels open on a fresh install: the first of each part of five.</summary>
     private static readonly int[] InitiallyAvailable = [0, 5, 10, 15];
 
-    private static LevelManager? _instance;
 
     private int _levelsTotal;
     private bool _levelsTotalSet;
@@ -42,7 +43,7 @@ public sealed class LevelManager
         LoadPrefs();
     }
 
-    public static LevelManager instance => _instance ??= new LevelManager();
+    public static LevelManager instance => run.instance ??= new LevelManager();
 
     /// <summary>
     /// The number of levels in use. A level screen writes the number of buttons of one part and the manager
@@ -306,7 +307,10 @@ public sealed class LevelManager
         for (int i = 0; i < maxLevels; i++) array[i] = i < stored.Length ? stored[i] : fresh(i);
         return array;
     }
+}
 
-    /// <summary>Tests start each case with no manager, as a new run does.</summary>
-    internal static void DropInstance() => _instance = null;
+/// <summary>The level manager of this run.</summary>
+public sealed class LevelManagerRunState
+{
+    public LevelManager? instance;
 }

@@ -14,13 +14,12 @@ public sealed class BaseProfile
     public const string GOLD_KEY = "gold";
     public const string DIFFICULTY_KEY = "difficulty";
 
-    private static BaseProfile? _instance;
-
     private BaseProfile()
     {
     }
 
-    public static BaseProfile instance => _instance ??= new BaseProfile();
+    /// <summary>The profile: it holds nothing itself (every value is in the settings store of the running engine), so one serves every run.</summary>
+    public static BaseProfile instance { get; } = new();
 
     /// <summary>
     /// True once per installation: the first read after a fresh install consumes the mark (in memory; it

@@ -8,8 +8,6 @@ public static class DeviceDetector
     /// <summary>Screens whose shorter side is below this many inches count as tablets.</summary>
     public const float MAX_TABLET_SCREEN_SIZE = 7;
 
-    private static bool? _isDesktop;
-
     /// <summary>
     /// The device kind by platform. The engine knows no Windows Phone player, so "WindowsPhone" is never
     /// answered here; the Linux player is a desktop (see isDesktop) but has no name of its own: "Unknown".
@@ -34,12 +32,15 @@ public static class DeviceDetector
     }
 
     /// <summary>Editors and players on macOS and Windows, and the Linux player; asked once per run.</summary>
-    public static bool isDesktop => _isDesktop ??= checkIfDesktop();
+    public static bool isDesktop => RunContext.Get<DeviceDetectorRunState>().isDesktop ??= checkIfDesktop();
 
     public static bool checkIfDesktop() => Application.platform
         is RuntimePlatform.OSXEditor or RuntimePlatform.WindowsEditor
         or RuntimePlatform.OSXPlayer or RuntimePlatform.WindowsPlayer or RuntimePlatform.LinuxPlayer;
+}
 
-    /// <summary>Tests run several engines on different platforms in one process.</summary>
-    internal static void ForgetCachedAnswer() => _isDesktop = null;
+/// <summary>The device kind as asked once in this run.</summary>
+public sealed class DeviceDetectorRunState
+{
+    public bool? isDesktop;
 }

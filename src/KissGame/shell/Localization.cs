@@ -11,6 +11,8 @@ namespace KissGame.Shell;
 /// </summary>
 public sealed class Localization
 {
+    private static LocalizationRunState run => RunContext.Get<LocalizationRunState>();
+
     /// <summary>The languages a player can pick: every column after the key.</summary>
     public static readonly int[] langs = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
@@ -18,25 +20,22 @@ public sealed class Localization
     public static readonly string[] langMap =
         { "", "ru", "en", "it", "es", "pt", "ja", "zh", "de", "fr", "ko", "tr", "pl", "da", "nb", "fo" };
 
-    private static List<List<string>>? _dictionary;
-    private static List<string>? _keys;
-    private static Localization? _instance;
 
     private int _lang;
     private List<string>? lastFound;
 
     private Localization() { }
 
-    public static Localization instance => _instance ??= new Localization();
+    public static Localization instance => run.instance ??= new Localization();
 
     /// <summary>The current language value; 0 until one is chosen.</summary>
     public int lang => _lang;
 
     /// <summary>The loaded table, header row included; null before loading.</summary>
-    public static List<List<string>>? dictionary => _dictionary;
+    public static List<List<string>>? dictionary => run.dictionary;
 
     /// <summary>The key of every row after the header.</summary>
-    public static List<string> keys => _keys ??= BuildKeys();
+    public static List<string> keys => run.keys ??= BuildKeys();
 
     /// <summary>Loads the table from the text resource of this name (no resource: an error and an empty table).</summary>
     public static void SetDictionary(string csvName) =>
@@ -45,9 +44,9 @@ public sealed class Localization
     /// <summary>Uses a table that is already built.</summary>
     public static void SetDictionary(List<List<string>> table)
     {
-        _dictionary = table;
+        run.dictionary = table;
         instance.lastFound = null;
-        _keys = BuildKeys();
+        run.keys = BuildKeys();
     }
 
     /// <summary>0 chooses the language from the device and the build; any other value is used as it is, unchecked and unlogged.</summary>
@@ -140,14 +139,6 @@ public sealed class Localization
         return firstKnown;
     }
 
-    /// <summary>Back to the state before the first use (a new run, for tests).</summary>
-    internal static void Forget()
-    {
-        _dictionary = null;
-        _keys = null;
-        _instance = null;
-    }
-
     private static void Use(int language)
     {
         instance._lang = language;
@@ -179,8 +170,8 @@ public sealed class Localization
     private static List<string> BuildKeys()
     {
         var result = new List<string>();
-        if (_dictionary is null) return result;
-        for (int i = 1; i < _dictionary.Count; i++) result.Add(GetLookupKey(_dictionary[i]));
+        if (run.dictionary is null) return result;
+        for (int i = 1; i < run.dictionary.Count; i++) result.Add(GetLookupKey(run.dictionary[i]));
         return result;
     }
 
@@ -194,9 +185,9 @@ public sealed class Localization
         var self = instance;
         var last = self.lastFound;
         if (Matches(last, key, language) && last!.Count > language) return last[language];
-        if (_dictionary is null) return key;
+        if (run.dictionary is null) return key;
         List<string>? found = null, ragged = null;
-        foreach (var row in _dictionary)
+        foreach (var row in run.dictionary)
         {
             if (Matches(row, key, language))
             {
@@ -213,4 +204,12 @@ public sealed class Localization
         const int english = (int)Languages.EN;
         return language != english && found.Count > english && found[english].Length > 0 ? found[english] : key;
     }
+}
+
+/// <summary>The language table and chosen language of this run.</summary>
+public sealed class LocalizationRunState
+{
+    public List<List<string>>? dictionary;
+    public List<string>? keys;
+    public Localization? instance;
 }

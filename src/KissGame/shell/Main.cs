@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using QZConfigsParser;
 
@@ -23,20 +22,10 @@ public class Main : Behaviour
     /// <summary>The scene's on-screen back button, if it has one.</summary>
     public Button? backButton;
 
-    // Process-wide, per engine: a restarted engine (or the next test) is a new run with no stack.
-    private sealed class RunState
-    {
-        public Main? instance;
-        public bool initialized;
-        public List<Action>? onBackPressed;
-        public string? sceneToLoad;
-    }
+    // A restarted engine (or the next test) is a new run with no stack.
+    private static MainRunState? Current => EngineHost.Current is null ? null : RunContext.Get<MainRunState>();
 
-    private static readonly ConditionalWeakTable<EngineHost, RunState> States = new();
-
-    private static RunState? Current => EngineHost.Current is { } host ? States.GetValue(host, _ => new RunState()) : null;
-
-    private static RunState Required => Current ?? throw new InvalidOperationException("Main needs a running engine.");
+    private static MainRunState Required => RunContext.Get<MainRunState>();
 
     /// <summary>The last created scene controller; when none is set, the first active one in the open scenes.</summary>
     public static Main? instance
@@ -232,4 +221,13 @@ public class Main : Behaviour
     {
         if (Current is { } state) state.instance = null;
     }
+}
+
+/// <summary>The shell's process-wide members: the scene controller, the once-per-run set-up, the back-action stack.</summary>
+public sealed class MainRunState
+{
+    public Main? instance;
+    public bool initialized;
+    public List<Action>? onBackPressed;
+    public string? sceneToLoad;
 }

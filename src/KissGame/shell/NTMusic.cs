@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace KissGame.Shell;
@@ -17,18 +16,10 @@ public sealed class NTMusic : Behaviour
     [Designer] private float _localVolume = 1f;
     private AudioSource? _source;
 
-    // Process-wide, per engine, so a restarted engine (or the next test) starts with no music.
-    private sealed class State
-    {
-        public NTMusic? instance;
-        public bool playing;
-    }
+    // A restarted engine (or the next test) starts with no music.
+    private static NTMusicRunState? Current => RunContext.Peek<NTMusicRunState>();
 
-    private static readonly ConditionalWeakTable<EngineHost, State> States = new();
-
-    private static State? Current => EngineHost.Current is { } host ? States.GetValue(host, _ => new State()) : null;
-
-    private static State Required => Current ?? throw new InvalidOperationException("NTMusic needs a running engine.");
+    private static NTMusicRunState Required => RunContext.Get<NTMusicRunState>();
 
     /// <summary>The surviving music object, or null.</summary>
     public static NTMusic? instance => Current?.instance is { } music && IsAlive(music) ? music : null;
@@ -153,4 +144,11 @@ public sealed class NTMusic : Behaviour
         ReferenceEquals(a, b) || (a is not null && b is not null && a.name == b.name && a.samples == b.samples);
 
     private static float Clamp01(float v) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : 0f;
+}
+
+/// <summary>The surviving music of this run.</summary>
+public sealed class NTMusicRunState
+{
+    public NTMusic? instance;
+    public bool playing;
 }

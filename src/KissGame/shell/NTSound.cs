@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace KissGame.Shell;
@@ -18,11 +17,8 @@ public sealed class NTSound : Behaviour
     private AudioSource? _source;
     private string? _registeredName;
 
-    // Process-wide, per engine: scene object name → sound object.
-    private static readonly ConditionalWeakTable<EngineHost, Dictionary<string, NTSound>> Dictionaries = new();
-
-    private static Dictionary<string, NTSound>? dictionary =>
-        EngineHost.Current is { } host ? Dictionaries.GetValue(host, _ => new Dictionary<string, NTSound>(StringComparer.Ordinal)) : null;
+    // Scene object name → sound object, for the run.
+    private static Dictionary<string, NTSound>? dictionary => EngineHost.Current is null ? null : RunContext.Get<NTSoundRunState>().sounds;
 
     /// <summary>The last play of this sound was a one-shot.</summary>
     public bool oneShot { get; private set; }
@@ -136,4 +132,10 @@ public sealed class NTSound : Behaviour
         foreach (var sound in sounds.Values)
             if (sound.source.isPlaying && sound.source.loop) sound.source.Stop();
     }
+}
+
+/// <summary>The sounds registered by name in this run.</summary>
+public sealed class NTSoundRunState
+{
+    public readonly Dictionary<string, NTSound> sounds = new(StringComparer.Ordinal);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using KissGame.UI;
 
@@ -52,20 +51,8 @@ public sealed class SoundPanel : Behaviour
     private bool isChangedBySliderMusic;
     private Action? _openListener;
 
-    // The volumes a toggle restores: process-wide for the run, 0 until a volume above 0 has been seen.
-    private sealed class Remembered
-    {
-        public float sVol;
-        public float mVol;
-    }
-
-    private static readonly ConditionalWeakTable<EngineHost, Remembered> RememberedVolumes = new();
-
-    private static Remembered remembered =>
-        RememberedVolumes.GetValue(EngineHost.Current ?? throw new InvalidOperationException("SoundPanel needs a running engine."), _ => new Remembered());
-
-    private static float sVol { get => remembered.sVol; set => remembered.sVol = value; }
-    private static float mVol { get => remembered.mVol; set => remembered.mVol = value; }
+    // The volumes a toggle restores: for the whole run, 0 until a volume above 0 has been seen.
+    private static SoundPanelRunState remembered => RunContext.Get<SoundPanelRunState>();
 
     /// <summary>Shows the stored volumes: each toggle is on when its volume is not 0, each slider at its volume.</summary>
     public void OnOpenSoundPanel()
@@ -138,7 +125,7 @@ public sealed class SoundPanel : Behaviour
                 // A toggle that refused to change raised nothing; the mark must not swallow the next click.
                 isChangedBySliderSound = false;
             }
-            if (v > 0) sVol = v;
+            if (v > 0) remembered.soundVolume = v;
         });
         toggle.onValueChanged.AddListener(on =>
         {
@@ -149,12 +136,12 @@ public sealed class SoundPanel : Behaviour
             }
             if (on)
             {
-                if (sVol == 0) sVol = FIRST_USE_VOLUME;
-                slider.value = sVol;
+                if (remembered.soundVolume == 0) remembered.soundVolume = FIRST_USE_VOLUME;
+                slider.value = remembered.soundVolume;
             }
             else
             {
-                sVol = NTSound.volume;
+                remembered.soundVolume = NTSound.volume;
                 NTSound.volume = 0;
                 slider.value = 0;
             }
@@ -179,7 +166,7 @@ public sealed class SoundPanel : Behaviour
                 toggle.isOn = v > 0;
                 isChangedBySliderMusic = false;
             }
-            if (v > 0) mVol = v;
+            if (v > 0) remembered.musicVolume = v;
         });
         toggle.onValueChanged.AddListener(on =>
         {
@@ -190,12 +177,12 @@ public sealed class SoundPanel : Behaviour
             }
             if (on)
             {
-                if (mVol == 0) mVol = FIRST_USE_VOLUME;
-                slider.value = mVol;
+                if (remembered.musicVolume == 0) remembered.musicVolume = FIRST_USE_VOLUME;
+                slider.value = remembered.musicVolume;
             }
             else
             {
-                mVol = NTMusic.volume;
+                remembered.musicVolume = NTMusic.volume;
                 NTMusic.volume = 0;
                 slider.value = 0;
             }
@@ -229,4 +216,11 @@ public sealed class SoundPanel : Behaviour
         if (toggle is null && slider is null) return; // a panel for the other volume only
         PlatformLog.LogWarning($"SoundPanel on '{sceneObject.path}' has a {what} {(toggle is null ? "slider but no toggle" : "toggle but no slider")}; link both, or neither, in the panel's document.");
     }
+}
+
+/// <summary>The volumes the sound panel's toggles give back, kept for the run.</summary>
+public sealed class SoundPanelRunState
+{
+    public float soundVolume;
+    public float musicVolume;
 }

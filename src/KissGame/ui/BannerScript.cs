@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using QZConfigsParser;
 
@@ -19,17 +18,17 @@ public sealed partial class BannerScript : Behaviour
 
     public Transform? mainCanvasTransform;
 
-    // Process-wide for the run, made on first use; kept per engine so a fresh engine reads the file again.
-    private static readonly ConditionalWeakTable<EngineHost, BannerPosition> Positions = new();
-    private static BannerPosition? _banPosWithoutEngine;
-
-    /// <summary>The banner position: x 0 left, 0.5 centre, 1 right; y 1 top, 0 otherwise.</summary>
+    /// <summary>
+    /// The banner position: x 0 left, 0.5 centre, 1 right; y 1 top, 0 otherwise. Read from the project file on
+    /// first use and kept for the run (without an engine there is no file read yet: the centre at the bottom).
+    /// </summary>
     public static BannerPosition bannerPosition
     {
         get
         {
-            if (EngineHost.Current is { } host) return Positions.GetValue(host, _ => FromProjectFile());
-            return _banPosWithoutEngine ??= FromProjectFile();
+            if (EngineHost.Current is null) return FromProjectFile();
+            var run = RunContext.Get<BannerScriptRunState>();
+            return run.bannerPosition ??= FromProjectFile();
         }
     }
 
@@ -50,4 +49,10 @@ public sealed partial class BannerScript : Behaviour
     protected override void Awake() => Destroy(sceneObject);
 
     protected override void OnEnable() => mainCanvasTransform = FindObjectOfType<Canvas>()?.transform;
+}
+
+/// <summary>The banner's process-wide members.</summary>
+public sealed class BannerScriptRunState
+{
+    public BannerScript.BannerPosition? bannerPosition;
 }

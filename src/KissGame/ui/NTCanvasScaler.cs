@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace KissGame.UI;
@@ -39,20 +38,8 @@ public sealed class NTCanvasScaler : Behaviour
 
     private Canvas? _canvas;
 
-    // Process-wide for the run; kept per engine so a fresh engine starts with nothing measured.
-    private sealed class State
-    {
-        public Vector2 size;
-        public Vector3 scale;
-        public bool isPortrait;
-        public Canvas? mainCanvas;
-        public Vector2 canvasPoint;
-    }
-
-    private static readonly ConditionalWeakTable<EngineHost, State> States = new();
-
-    private static State Current =>
-        States.GetValue(EngineHost.Current ?? throw new InvalidOperationException("NTCanvasScaler needs a running engine."), _ => new State());
+    // A fresh engine starts with nothing measured.
+    private static NTCanvasScalerRunState Current => RunContext.Get<NTCanvasScalerRunState>();
 
     /// <summary>The reference resolution of the main canvas.</summary>
     public static Vector2 size { get => Current.size; set => Current.size = value; }
@@ -182,4 +169,14 @@ public sealed class NTCanvasScaler : Behaviour
 
     // A scale of 0 (nothing fitted yet) leaves the value as it is rather than making it infinite.
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
+}
+
+/// <summary>The main canvas's process-wide measures.</summary>
+public sealed class NTCanvasScalerRunState
+{
+    public Vector2 size;
+    public Vector3 scale;
+    public bool isPortrait;
+    public Canvas? mainCanvas;
+    public Vector2 canvasPoint;
 }

@@ -9,10 +9,3 @@ public partial class EventManager
 
     partial void ResetDebugMenu() => RunContext.Peek<EventManagerRunState>()?.newMenu?.Reset();
 }
-
-/// <summary>The analytics manager's process-wide members.</summary>
-public sealed class EventManagerRunState
-{
-    /// <summary>The analytics debug menu.</summary>
-    public UI.Menu? newMenu;
-}

@@ -95,31 +95,64 @@ public partial class EventManager : Behaviour
     // ---- process-wide values ----
 
     /// <summary>The loaded manager; none until the configuration has been read.</summary>
-    public static EventManager? Instance { get; private set; }
+    public static EventManager? Instance
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.instance;
+        private set => RunContext.Get<EventManagerRunState>().instance = value;
+    }
 
     /// <summary>The plugin's logger; the bridges write through it too.</summary>
-    public static QZLogger? amLogger { get; internal set; } = QZLogger.GetInstance("Tallyfold: ");
+    public static QZLogger? amLogger
+    {
+        // Null once set so: the plugin then logs nothing.
+        get => RunContext.Peek<EventManagerRunState>() is { } run ? run.amLogger : QZLogger.GetInstance("Tallyfold: ");
+        internal set => RunContext.Get<EventManagerRunState>().amLogger = value;
+    }
 
     /// <summary>The last custom data set before loading, sent once the manager loads.</summary>
-    public static IDictionary<string, string>? custoData { get; private set; }
+    public static IDictionary<string, string>? custoData
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.custoData;
+        private set => RunContext.Get<EventManagerRunState>().custoData = value;
+    }
 
     /// <summary>
     /// Custom and timed events reported before loading, in order. Each record holds "name", "data" (when the
     /// event had a map) and "timed" ("start" or "stop", for timed events only).
     /// </summary>
-    public static List<Dictionary<string, object>>? cachedLogEvents { get; private set; }
+    public static List<Dictionary<string, object>>? cachedLogEvents
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.cachedLogEvents;
+        private set => RunContext.Get<EventManagerRunState>().cachedLogEvents = value;
+    }
 
     /// <summary>The plugin runs under the plugin host (the host sets this).</summary>
-    public static bool customCodeEnable { get; set; }
+    public static bool customCodeEnable
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.customCodeEnable ?? default;
+        set => RunContext.Get<EventManagerRunState>().customCodeEnable = value;
+    }
 
     /// <summary>Debug mode handed over by the host.</summary>
-    public static bool ccDebugMode { get; set; }
+    public static bool ccDebugMode
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.ccDebugMode ?? default;
+        set => RunContext.Get<EventManagerRunState>().ccDebugMode = value;
+    }
 
     /// <summary>Debug-menu switch handed over by the host.</summary>
-    public static bool ccDebugMenu { get; set; }
+    public static bool ccDebugMenu
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.ccDebugMenu ?? default;
+        set => RunContext.Get<EventManagerRunState>().ccDebugMenu = value;
+    }
 
     /// <summary>Picks the generator's operations; replaceable so a run can be repeated.</summary>
-    internal static Random random { get; set; } = new();
+    internal static Random random
+    {
+        get => RunContext.Peek<EventManagerRunState>()?.random ?? new();
+        set => RunContext.Get<EventManagerRunState>().random = value;
+    }
 
     // ---- report operations ----
 
@@ -569,19 +602,6 @@ public partial class EventManager : Behaviour
 
     // ---- helpers ----
 
-    /// <summary>Forgets the loaded manager, the held reports and the host's settings, as if the process had just started (tests, tools).</summary>
-    internal static void ResetRun()
-    {
-        Instance = null;
-        custoData = null;
-        cachedLogEvents = null;
-        customCodeEnable = false;
-        ccDebugMode = false;
-        ccDebugMenu = false;
-        amLogger = QZLogger.GetInstance("Tallyfold: ");
-        random = new Random();
-    }
-
     private static void Reported(string operation, string detail) => amLogger?.Log(Format("{0}, {1}", operation, detail));
 
     // Reports read the same on every device, whatever its number format.
@@ -628,4 +648,19 @@ public partial class EventManager : Behaviour
             catch (Exception e) { amLogger?.LogException(e); }
         }
     }
+}
+
+/// <summary>The analytics plugin's process-wide members: the loaded manager, its logger, the reports held until it loads, the host's settings.</summary>
+public sealed class EventManagerRunState
+{
+    /// <summary>The analytics debug menu.</summary>
+    public UI.Menu? newMenu;
+    public EventManager? instance;
+    public QZLogger? amLogger = QZLogger.GetInstance("Tallyfold: ");
+    public IDictionary<string, string>? custoData;
+    public List<Dictionary<string, object>>? cachedLogEvents;
+    public bool customCodeEnable;
+    public bool ccDebugMode;
+    public bool ccDebugMenu;
+    public Random random = new();
 }

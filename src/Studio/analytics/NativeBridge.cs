@@ -10,7 +10,8 @@ namespace Tallyfold;
 /// </summary>
 public static class NativeBridge
 {
-    private static INativeBridge? s_bridge;
+    private static NativeBridgeRunState run => RunContext.Get<NativeBridgeRunState>();
+
 
     /// <summary>
     /// The bridge in use. Assigning one forces it (tests, tools); assigning null lets the next use choose the
@@ -19,8 +20,8 @@ public static class NativeBridge
     [AllowNull]
     public static INativeBridge nativeBridge
     {
-        get => s_bridge ??= ForPlatform(CurrentPlatform());
-        set => s_bridge = value;
+        get => run.bridge ??= ForPlatform(CurrentPlatform());
+        set => run.bridge = value;
     }
 
     /// <summary>The bridge a build for this platform uses.</summary>
@@ -109,9 +110,45 @@ public static class NativeBridge
 /// <summary>Facts about the app and device the native layer could provide; nothing fills them yet, so they stay empty.</summary>
 public static class NativeInfo
 {
-    public static string appId { get; set; } = "";
-    public static string statUrl { get; set; } = "";
-    public static string deviceInfo { get; set; } = "";
-    public static string geoInfo { get; set; } = "";
-    public static string appInfo { get; set; } = "";
+    public static string appId
+    {
+        get => RunContext.Peek<NativeInfoRunState>()?.appId ?? "";
+        set => RunContext.Get<NativeInfoRunState>().appId = value;
+    }
+    public static string statUrl
+    {
+        get => RunContext.Peek<NativeInfoRunState>()?.statUrl ?? "";
+        set => RunContext.Get<NativeInfoRunState>().statUrl = value;
+    }
+    public static string deviceInfo
+    {
+        get => RunContext.Peek<NativeInfoRunState>()?.deviceInfo ?? "";
+        set => RunContext.Get<NativeInfoRunState>().deviceInfo = value;
+    }
+    public static string geoInfo
+    {
+        get => RunContext.Peek<NativeInfoRunState>()?.geoInfo ?? "";
+        set => RunContext.Get<NativeInfoRunState>().geoInfo = value;
+    }
+    public static string appInfo
+    {
+        get => RunContext.Peek<NativeInfoRunState>()?.appInfo ?? "";
+        set => RunContext.Get<NativeInfoRunState>().appInfo = value;
+    }
+}
+
+/// <summary>The analytics bridge of this run.</summary>
+public sealed class NativeBridgeRunState
+{
+    public INativeBridge? bridge;
+}
+
+/// <summary>The facts about the app and device the native layer was given for this run.</summary>
+public sealed class NativeInfoRunState
+{
+    public string appId = "";
+    public string statUrl = "";
+    public string deviceInfo = "";
+    public string geoInfo = "";
+    public string appInfo = "";
 }

@@ -12,34 +12,47 @@ namespace QZEvents;
 /// </summary>
 public static class Ad
 {
-    private static readonly ProcessEvent s_unknown = new();
-    private static readonly ProcessEvent s_crossClicked = new();
-    private static readonly ProcessEvent<bool> s_finishDisableAd = new();
-    private static readonly ProcessEvent<bool> s_finishEnableAd = new();
+    private static AdRunState run => RunContext.Get<AdRunState>();
 
     /// <summary>An ad event of a channel other than interstitial and rewarded video arrived.</summary>
-    public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+    public static event Action Unknown { add => Add(run.unknown, value); remove => run.unknown.Remove(value); }
 
     /// <summary>The cross-promotion button was pressed.</summary>
-    public static event Action CrossClicked { add => Add(s_crossClicked, value); remove => s_crossClicked.Remove(value); }
+    public static event Action CrossClicked { add => Add(run.crossClicked, value); remove => run.crossClicked.Remove(value); }
 
     /// <summary>The native layer answered an ads-disabling request (true: ads are off).</summary>
-    public static event Action<bool> FinishDisableAd { add => Add(s_finishDisableAd, value); remove => s_finishDisableAd.Remove(value); }
+    public static event Action<bool> FinishDisableAd { add => Add(run.finishDisableAd, value); remove => run.finishDisableAd.Remove(value); }
 
     /// <summary>The native layer answered an ads-enabling request (true: ads are on).</summary>
-    public static event Action<bool> FinishEnableAd { add => Add(s_finishEnableAd, value); remove => s_finishEnableAd.Remove(value); }
+    public static event Action<bool> FinishEnableAd { add => Add(run.finishEnableAd, value); remove => run.finishEnableAd.Remove(value); }
 
     /// <summary>The cross-promotion button was asked for before the hub started; the hub sends the request at its start.</summary>
-    public static bool enableCrossRequired { get; private set; }
+    public static bool enableCrossRequired
+    {
+        get => RunContext.Peek<AdRunState>()?.enableCrossRequired ?? false;
+        private set => run.enableCrossRequired = value;
+    }
 
     /// <summary>Cross-promotion clicks are debounced: after one, the rest are ignored until <see cref="UnlockCross"/>.</summary>
-    public static bool crossLockRequired { get; private set; }
+    public static bool crossLockRequired
+    {
+        get => RunContext.Peek<AdRunState>()?.crossLockRequired ?? false;
+        private set => run.crossLockRequired = value;
+    }
 
     /// <summary>A click has been let through and the debounce lock is closed.</summary>
-    public static bool crossIsLocked { get; private set; }
+    public static bool crossIsLocked
+    {
+        get => RunContext.Peek<AdRunState>()?.crossIsLocked ?? false;
+        private set => run.crossIsLocked = value;
+    }
 
     /// <summary>An ads-disabling request is waiting for its reply; the hub sends no new-scene reports meanwhile.</summary>
-    public static bool disablingAdsIsInProgress { get; private set; }
+    public static bool disablingAdsIsInProgress
+    {
+        get => RunContext.Peek<AdRunState>()?.disablingAdsIsInProgress ?? false;
+        private set => run.disablingAdsIsInProgress = value;
+    }
 
     /// <summary>Shows the cross-promotion button, now when the hub has started, else at its start.</summary>
     public static void EnableCross(bool lockRequired)
@@ -58,7 +71,7 @@ public static class Ad
             crossIsLocked = true;
         }
         if (QZEvents.Instance is { DebugMode: true }) QZEvents.logger.Log("Cross clicked event handled");
-        s_crossClicked.Raise();
+        run.crossClicked.Raise();
     }
 
     /// <summary>Lets the next cross-promotion click through again.</summary>
@@ -68,29 +81,14 @@ public static class Ad
     public static void OnFinishDisableAd(bool success)
     {
         UnlockCross();
-        s_finishDisableAd.Raise(success);
+        run.finishDisableAd.Raise(success);
         disablingAdsIsInProgress = false;
     }
 
     /// <summary>The reply to an ads-enabling request, from the hub's "AdEnabledMessageHandler".</summary>
-    public static void OnFinishEnableAd(bool success) => s_finishEnableAd.Raise(success);
+    public static void OnFinishEnableAd(bool success) => run.finishEnableAd.Raise(success);
 
-    public static void OnAdUnknownEvent() => s_unknown.Raise();
-
-    /// <summary>Forgets every subscription and flag, as at the start of a run.</summary>
-    internal static void ResetRun()
-    {
-        s_unknown.Clear();
-        s_crossClicked.Clear();
-        s_finishDisableAd.Clear();
-        s_finishEnableAd.Clear();
-        enableCrossRequired = false;
-        crossLockRequired = false;
-        crossIsLocked = false;
-        disablingAdsIsInProgress = false;
-        Interstitial.ResetRun();
-        RewardedVideo.ResetRun();
-    }
+    public static void OnAdUnknownEvent() => run.unknown.Raise();
 
     // `+= null` is a no-op, as for any event.
     internal static void Add(ProcessEvent list, Action? callback)
@@ -142,26 +140,21 @@ public static class Ad
     /// <summary>Full-screen ads between scenes.</summary>
     public static class Interstitial
     {
-        private static readonly ProcessEvent s_ready = new();
-        private static readonly ProcessEvent s_commercialReady = new();
-        private static readonly ProcessEvent s_impression = new();
-        private static readonly ProcessEvent s_closed = new();
-        private static readonly ProcessEvent s_unknown = new();
 
         /// <summary>An interstitial is loaded.</summary>
-        public static event Action Ready { add => Add(s_ready, value); remove => s_ready.Remove(value); }
+        public static event Action Ready { add => Add(run.interstitialReady, value); remove => run.interstitialReady.Remove(value); }
 
         /// <summary>A commercial interstitial is loaded.</summary>
-        public static event Action CommercialReady { add => Add(s_commercialReady, value); remove => s_commercialReady.Remove(value); }
+        public static event Action CommercialReady { add => Add(run.interstitialCommercialReady, value); remove => run.interstitialCommercialReady.Remove(value); }
 
         /// <summary>An interstitial is on screen.</summary>
-        public static event Action Impression { add => Add(s_impression, value); remove => s_impression.Remove(value); }
+        public static event Action Impression { add => Add(run.interstitialImpression, value); remove => run.interstitialImpression.Remove(value); }
 
         /// <summary>The interstitial was closed.</summary>
-        public static event Action Closed { add => Add(s_closed, value); remove => s_closed.Remove(value); }
+        public static event Action Closed { add => Add(run.interstitialClosed, value); remove => run.interstitialClosed.Remove(value); }
 
         /// <summary>An interstitial event of a name the hub does not know.</summary>
-        public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+        public static event Action Unknown { add => Add(run.interstitialUnknown, value); remove => run.interstitialUnknown.Remove(value); }
 
         public static bool IsReady() => NativeBridge.IsInterstitialReady();
 
@@ -177,63 +170,64 @@ public static class Ad
 
         public static int TimeAfterInterstitial() => NativeBridge.TimeAfterInterstitial();
 
-        public static void OnReadyEvent() => s_ready.Raise();
-        public static void OnCommercialReady() => s_commercialReady.Raise();
-        public static void OnImpressionEvent() => s_impression.Raise();
-        public static void OnClosedEvent() => s_closed.Raise();
-        public static void OnUnknownEvent() => s_unknown.Raise();
+        public static void OnReadyEvent() => run.interstitialReady.Raise();
+        public static void OnCommercialReady() => run.interstitialCommercialReady.Raise();
+        public static void OnImpressionEvent() => run.interstitialImpression.Raise();
+        public static void OnClosedEvent() => run.interstitialClosed.Raise();
+        public static void OnUnknownEvent() => run.interstitialUnknown.Raise();
 
-        internal static void ResetRun()
-        {
-            s_ready.Clear();
-            s_commercialReady.Clear();
-            s_impression.Clear();
-            s_closed.Clear();
-            s_unknown.Clear();
-        }
     }
 
     /// <summary>Videos the player chooses to watch for a reward.</summary>
     public static class RewardedVideo
     {
-        private static readonly ProcessEvent s_ready = new();
-        private static readonly ProcessEvent s_impression = new();
-        private static readonly ProcessEvent<int> s_success = new();
-        private static readonly ProcessEvent s_closed = new();
-        private static readonly ProcessEvent s_unknown = new();
 
         /// <summary>A rewarded video is loaded.</summary>
-        public static event Action Ready { add => Add(s_ready, value); remove => s_ready.Remove(value); }
+        public static event Action Ready { add => Add(run.rewardedVideoReady, value); remove => run.rewardedVideoReady.Remove(value); }
 
         /// <summary>The video is on screen.</summary>
-        public static event Action Impression { add => Add(s_impression, value); remove => s_impression.Remove(value); }
+        public static event Action Impression { add => Add(run.rewardedVideoImpression, value); remove => run.rewardedVideoImpression.Remove(value); }
 
         /// <summary>The video was watched and earns this reward.</summary>
-        public static event Action<int> Success { add => Add(s_success, value); remove => s_success.Remove(value); }
+        public static event Action<int> Success { add => Add(run.rewardedVideoSuccess, value); remove => run.rewardedVideoSuccess.Remove(value); }
 
         /// <summary>The video was closed.</summary>
-        public static event Action Closed { add => Add(s_closed, value); remove => s_closed.Remove(value); }
+        public static event Action Closed { add => Add(run.rewardedVideoClosed, value); remove => run.rewardedVideoClosed.Remove(value); }
 
         /// <summary>A rewarded-video event of a name the hub does not know.</summary>
-        public static event Action Unknown { add => Add(s_unknown, value); remove => s_unknown.Remove(value); }
+        public static event Action Unknown { add => Add(run.rewardedVideoUnknown, value); remove => run.rewardedVideoUnknown.Remove(value); }
 
         public static bool IsReady() => NativeBridge.IsRewardedVideoReady();
 
         public static void Show() => NativeBridge.ShowRewardedVideo();
 
-        public static void OnReadyEvent() => s_ready.Raise();
-        public static void OnImpressionEvent() => s_impression.Raise();
-        public static void OnSuccessEvent(int reward) => s_success.Raise(reward);
-        public static void OnClosedEvent() => s_closed.Raise();
-        public static void OnUnknownEvent() => s_unknown.Raise();
-
-        internal static void ResetRun()
-        {
-            s_ready.Clear();
-            s_impression.Clear();
-            s_success.Clear();
-            s_closed.Clear();
-            s_unknown.Clear();
-        }
+        public static void OnReadyEvent() => run.rewardedVideoReady.Raise();
+        public static void OnImpressionEvent() => run.rewardedVideoImpression.Raise();
+        public static void OnSuccessEvent(int reward) => run.rewardedVideoSuccess.Raise(reward);
+        public static void OnClosedEvent() => run.rewardedVideoClosed.Raise();
+        public static void OnUnknownEvent() => run.rewardedVideoUnknown.Raise();
     }
+}
+
+/// <summary>The ad events' listeners and the cross-promotion and ads-switch flags of this run.</summary>
+public sealed class AdRunState
+{
+    public bool enableCrossRequired;
+    public bool crossLockRequired;
+    public bool crossIsLocked;
+    public bool disablingAdsIsInProgress;
+    public readonly ProcessEvent unknown = new();
+    public readonly ProcessEvent crossClicked = new();
+    public readonly ProcessEvent<bool> finishDisableAd = new();
+    public readonly ProcessEvent<bool> finishEnableAd = new();
+    public readonly ProcessEvent interstitialReady = new();
+    public readonly ProcessEvent interstitialCommercialReady = new();
+    public readonly ProcessEvent interstitialImpression = new();
+    public readonly ProcessEvent interstitialClosed = new();
+    public readonly ProcessEvent interstitialUnknown = new();
+    public readonly ProcessEvent rewardedVideoReady = new();
+    public readonly ProcessEvent rewardedVideoImpression = new();
+    public readonly ProcessEvent<int> rewardedVideoSuccess = new();
+    public readonly ProcessEvent rewardedVideoClosed = new();
+    public readonly ProcessEvent rewardedVideoUnknown = new();
 }

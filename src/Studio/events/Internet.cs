@@ -5,14 +5,13 @@ namespace QZEvents;
 /// <summary>Connectivity checks made by the native layer; their outcome arrives as these events.</summary>
 public static class Internet
 {
-    private static readonly ProcessEvent s_succeeded = new();
-    private static readonly ProcessEvent s_notEstablished = new();
+    private static InternetRunState run => RunContext.Get<InternetRunState>();
 
     /// <summary>The check reached the address.</summary>
-    public static event Action Succeeded { add => Ad.Add(s_succeeded, value); remove => s_succeeded.Remove(value); }
+    public static event Action Succeeded { add => Ad.Add(run.succeeded, value); remove => run.succeeded.Remove(value); }
 
     /// <summary>The check did not reach it.</summary>
-    public static event Action NotEstablished { add => Ad.Add(s_notEstablished, value); remove => s_notEstablished.Remove(value); }
+    public static event Action NotEstablished { add => Ad.Add(run.notEstablished, value); remove => run.notEstablished.Remove(value); }
 
     /// <summary>One check against the address; the outcome arrives as <see cref="Succeeded"/> or <see cref="NotEstablished"/>.</summary>
     public static void CheckInternetAccess(string url) => NativeBridge.CheckInternetAccess(url);
@@ -22,12 +21,13 @@ public static class Internet
 
     public static void StopInternetChecking() => NativeBridge.StopInternetChecking();
 
-    public static void OnSucceededEvent() => s_succeeded.Raise();
-    public static void OnNotEstablishedEvent() => s_notEstablished.Raise();
+    public static void OnSucceededEvent() => run.succeeded.Raise();
+    public static void OnNotEstablishedEvent() => run.notEstablished.Raise();
+}
 
-    internal static void ResetRun()
-    {
-        s_succeeded.Clear();
-        s_notEstablished.Clear();
-    }
+/// <summary>The connectivity events' listeners of this run.</summary>
+public sealed class InternetRunState
+{
+    public readonly ProcessEvent succeeded = new();
+    public readonly ProcessEvent notEstablished = new();
 }

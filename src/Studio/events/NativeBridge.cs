@@ -11,13 +11,14 @@ namespace QZEvents;
 /// </summary>
 public static class NativeBridge
 {
-    private static INativeBridge? s_bridge;
+    private static NativeBridgeRunState run => RunContext.Get<NativeBridgeRunState>();
+
 
     /// <summary>The bridge of this run.</summary>
-    public static INativeBridge nativeBridge => s_bridge ??= ForPlatform();
+    public static INativeBridge nativeBridge => run.bridge ??= ForPlatform();
 
     /// <summary>Puts this bridge behind the facade from now on; null makes the next use choose by platform again.</summary>
-    internal static void Use(INativeBridge? bridge) => s_bridge = bridge;
+    internal static void Use(INativeBridge? bridge) => run.bridge = bridge;
 
     /// <summary>The bridge for the running platform (the desktop when no engine runs yet).</summary>
     internal static INativeBridge ForPlatform()
@@ -95,4 +96,10 @@ public static class NativeBridge
             foreach (var element in array) names.Add(element.Value ?? "");
         return names;
     }
+}
+
+/// <summary>The events bridge of this run.</summary>
+public sealed class NativeBridgeRunState
+{
+    public INativeBridge? bridge;
 }

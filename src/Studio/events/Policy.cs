@@ -9,30 +9,25 @@ namespace QZEvents;
 /// </summary>
 public static class Policy
 {
-    private static readonly ProcessEvent s_ready = new();
-    private static readonly ProcessEvent s_shown = new();
-    private static readonly ProcessEvent<string?> s_error = new();
-    private static readonly ProcessEvent<string?> s_accepted = new();
-    private static readonly ProcessEvent<string?> s_revoked = new();
-    private static readonly ProcessEvent s_unknown = new();
+    private static PolicyRunState run => RunContext.Get<PolicyRunState>();
 
     /// <summary>The consent screens can be shown.</summary>
-    public static event Action Ready { add => Ad.Add(s_ready, value); remove => s_ready.Remove(value); }
+    public static event Action Ready { add => Ad.Add(run.ready, value); remove => run.ready.Remove(value); }
 
     /// <summary>A consent screen is on screen.</summary>
-    public static event Action Shown { add => Ad.Add(s_shown, value); remove => s_shown.Remove(value); }
+    public static event Action Shown { add => Ad.Add(run.shown, value); remove => run.shown.Remove(value); }
 
     /// <summary>The consent flow failed for this policy type.</summary>
-    public static event Action<string?> Error { add => Ad.Add(s_error, value); remove => s_error.Remove(value); }
+    public static event Action<string?> Error { add => Ad.Add(run.error, value); remove => run.error.Remove(value); }
 
     /// <summary>The player accepted this policy type.</summary>
-    public static event Action<string?> Accepted { add => Ad.Add(s_accepted, value); remove => s_accepted.Remove(value); }
+    public static event Action<string?> Accepted { add => Ad.Add(run.accepted, value); remove => run.accepted.Remove(value); }
 
     /// <summary>The player revoked this policy type.</summary>
-    public static event Action<string?> Revoked { add => Ad.Add(s_revoked, value); remove => s_revoked.Remove(value); }
+    public static event Action<string?> Revoked { add => Ad.Add(run.revoked, value); remove => run.revoked.Remove(value); }
 
     /// <summary>Never raised by the hub: it ignores consent events it does not know.</summary>
-    public static event Action Unknown { add => Ad.Add(s_unknown, value); remove => s_unknown.Remove(value); }
+    public static event Action Unknown { add => Ad.Add(run.unknown, value); remove => run.unknown.Remove(value); }
 
     // The queries go to the native layer; on Android only the first seven reach Java, the state queries and
     // StartGDPR answer neutrally there, so consent state reaches game code through the events.
@@ -69,20 +64,21 @@ public static class Policy
     /// <summary>The last consent error; empty when there is none or it is unknown.</summary>
     public static string GetPolicyError() => NativeBridge.GetPolicyError();
 
-    public static void OnReadyEvent() => s_ready.Raise();
-    public static void OnShownEvent() => s_shown.Raise();
-    public static void OnUnknownEvent() => s_unknown.Raise();
-    public static void OnErrorEvent(string? type) => s_error.Raise(type);
-    public static void OnAcceptedEvent(string? type) => s_accepted.Raise(type);
-    public static void OnRevokedEvent(string? type) => s_revoked.Raise(type);
+    public static void OnReadyEvent() => run.ready.Raise();
+    public static void OnShownEvent() => run.shown.Raise();
+    public static void OnUnknownEvent() => run.unknown.Raise();
+    public static void OnErrorEvent(string? type) => run.error.Raise(type);
+    public static void OnAcceptedEvent(string? type) => run.accepted.Raise(type);
+    public static void OnRevokedEvent(string? type) => run.revoked.Raise(type);
+}
 
-    internal static void ResetRun()
-    {
-        s_ready.Clear();
-        s_shown.Clear();
-        s_error.Clear();
-        s_accepted.Clear();
-        s_revoked.Clear();
-        s_unknown.Clear();
-    }
+/// <summary>The consent events' listeners of this run.</summary>
+public sealed class PolicyRunState
+{
+    public readonly ProcessEvent ready = new();
+    public readonly ProcessEvent shown = new();
+    public readonly ProcessEvent<string?> error = new();
+    public readonly ProcessEvent<string?> accepted = new();
+    public readonly ProcessEvent<string?> revoked = new();
+    public readonly ProcessEvent unknown = new();
 }

@@ -193,9 +193,9 @@ public partial class QZEvents
         Debug("Enable Ads event handled with message: " + message);
     }
 
-    public void onInterstitialLoaded(string message) => s_interstitialLoaded.Raise();
+    public void onInterstitialLoaded(string message) => run.interstitialLoaded.Raise();
 
-    public void onInterstitialFailed(string message) => s_interstitialFailed.Raise();
+    public void onInterstitialFailed(string message) => run.interstitialFailed.Raise();
 
     private static bool IsSuccess(string? message) => string.Equals(message, "success", StringComparison.OrdinalIgnoreCase);
 

@@ -16,6 +16,8 @@ namespace QZEvents;
 /// </summary>
 public partial class QZEvents : Behaviour
 {
+    private static QZEventsRunState run => RunContext.Get<QZEventsRunState>();
+
     /// <summary>The start-up scene: a change away from it is never reported.</summary>
     public const string CUSTOM_CODE_SCENE_NAME = "SceneCustomCode";
 
@@ -70,53 +72,114 @@ public partial class QZEvents : Behaviour
 
     // ---- settings written by the plugin host (read only while customCodeEnable is on) ----
 
-    public static bool customCodeEnable { get; set; }
-    public static bool ccDebugMode { get; set; }
-    public static bool ccDebugMenu { get; set; }
-    public static bool ccHandleController { get; set; }
-    public static bool ccAutoInterstitial { get; set; }
+    public static bool customCodeEnable
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.customCodeEnable ?? default;
+        set => RunContext.Get<QZEventsRunState>().customCodeEnable = value;
+    }
+    public static bool ccDebugMode
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccDebugMode ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccDebugMode = value;
+    }
+    public static bool ccDebugMenu
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccDebugMenu ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccDebugMenu = value;
+    }
+    public static bool ccHandleController
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccHandleController ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccHandleController = value;
+    }
+    public static bool ccAutoInterstitial
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccAutoInterstitial ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccAutoInterstitial = value;
+    }
 
     /// <summary>The host's scene list, handed over as the same list object (compared by identity).</summary>
-    public static List<AutoInterstitialScene>? ccAutoInterstitialScenes { get; set; }
+    public static List<AutoInterstitialScene>? ccAutoInterstitialScenes
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccAutoInterstitialScenes;
+        set => RunContext.Get<QZEventsRunState>().ccAutoInterstitialScenes = value;
+    }
 
-    public static bool ccCrossAd { get; set; }
-    public static bool ccAdAtStart { get; set; }
-    public static float ccStartScreenOpacity { get; set; } = 0.95f;
-    public static int ccInterstitialDelay { get; set; } = 60;
-    public static bool ccAutoPause { get; set; }
+    public static bool ccCrossAd
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccCrossAd ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccCrossAd = value;
+    }
+    public static bool ccAdAtStart
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccAdAtStart ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccAdAtStart = value;
+    }
+    public static float ccStartScreenOpacity
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccStartScreenOpacity ?? 0.95f;
+        set => RunContext.Get<QZEventsRunState>().ccStartScreenOpacity = value;
+    }
+    public static int ccInterstitialDelay
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccInterstitialDelay ?? 60;
+        set => RunContext.Get<QZEventsRunState>().ccInterstitialDelay = value;
+    }
+    public static bool ccAutoPause
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.ccAutoPause ?? default;
+        set => RunContext.Get<QZEventsRunState>().ccAutoPause = value;
+    }
 
     // ---- process-wide ----
 
     /// <summary>The single live hub, or none.</summary>
-    public static QZEvents? Instance { get; private set; }
+    public static QZEvents? Instance
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.instance;
+        private set => RunContext.Get<QZEventsRunState>().instance = value;
+    }
 
     /// <summary>Plug-in start has finished.</summary>
-    public static bool isInit { get; private set; }
+    public static bool isInit
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.isInit ?? default;
+        private set => RunContext.Get<QZEventsRunState>().isInit = value;
+    }
 
     /// <summary>The hub's scene object name once it is the instance ("QZEvents"); empty before.</summary>
-    public static string currentGameObjectName { get; private set; } = "";
+    public static string currentGameObjectName
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.currentGameObjectName ?? "";
+        private set => RunContext.Get<QZEventsRunState>().currentGameObjectName = value;
+    }
 
     /// <summary>The events plugin's logger; the bridges and the ad interface write through it too.</summary>
-    public static QZLogger logger { get; } = QZLogger.GetInstance("QZEvents: ");
+    public static QZLogger logger => RunContext.find is null ? QZLogger.GetInstance("QZEvents: ") : RunContext.Get<QZEventsRunState>().logger;
 
-    public static bool firstShow { get; private set; }
-    public static bool shown { get; private set; }
+    public static bool firstShow
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.firstShow ?? default;
+        private set => RunContext.Get<QZEventsRunState>().firstShow = value;
+    }
+    public static bool shown
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.shown ?? default;
+        private set => RunContext.Get<QZEventsRunState>().shown = value;
+    }
 
     /// <summary>Whether the native layer took the hub as interstitial listener in the last start-popup decision.</summary>
-    public static bool ListenerReady { get; private set; }
+    public static bool ListenerReady
+    {
+        get => RunContext.Peek<QZEventsRunState>()?.listenerReady ?? default;
+        private set => RunContext.Get<QZEventsRunState>().listenerReady = value;
+    }
 
     // Connectivity and the clock, replaceable so the start-popup decision can be tried on any day and network.
-    internal static Func<bool> isConnected = QZNetwork.IsConnected;
-    internal static Func<DateTime> now = static () => DateTime.Now;
+    // Seams for tests: where the start-screen check reads the network and the date.
+    internal static Func<bool> isConnected { get => run.isConnected; set => run.isConnected = value; }
+    internal static Func<DateTime> now { get => run.now; set => run.now = value; }
 
-    private static readonly ProcessEvent s_newScene = new();
-    private static readonly ProcessEvent s_pause = new();
-    private static readonly ProcessEvent s_resume = new();
-    private static readonly ProcessEvent s_applicationInactive = new();
-    private static readonly ProcessEvent s_orientationChange = new();
-    private static readonly ProcessEvent s_interstitialLoaded = new();
-    private static readonly ProcessEvent s_interstitialFailed = new();
-    private static readonly ProcessEvent s_endInit = new();
 
     // The native forwarders, made once so they can be found again for removal.
     private static readonly Action ForwardNewScene = NativeBridge.NewSceneEvent;
@@ -128,28 +191,28 @@ public partial class QZEvents : Behaviour
     private static readonly Action InterstitialFailedHandler = OnInterstitialFailed;
 
     /// <summary>A scene change qualified for a new-scene report.</summary>
-    public static event Action NewSceneEvent { add => Ad.Add(s_newScene, value); remove => s_newScene.Remove(value); }
+    public static event Action NewSceneEvent { add => Ad.Add(run.newScene, value); remove => run.newScene.Remove(value); }
 
     /// <summary>The game's time scale became 0.</summary>
-    public static event Action PauseEvent { add => Ad.Add(s_pause, value); remove => s_pause.Remove(value); }
+    public static event Action PauseEvent { add => Ad.Add(run.pause, value); remove => run.pause.Remove(value); }
 
     /// <summary>The game's time scale left 0.</summary>
-    public static event Action ResumeEvent { add => Ad.Add(s_resume, value); remove => s_resume.Remove(value); }
+    public static event Action ResumeEvent { add => Ad.Add(run.resume, value); remove => run.resume.Remove(value); }
 
     /// <summary><see cref="OnApplicationInactive"/> was called.</summary>
-    public static event Action ApplicationInactiveEvent { add => Ad.Add(s_applicationInactive, value); remove => s_applicationInactive.Remove(value); }
+    public static event Action ApplicationInactiveEvent { add => Ad.Add(run.applicationInactive, value); remove => run.applicationInactive.Remove(value); }
 
     /// <summary>The screen orientation differs from the last one seen.</summary>
-    public static event Action OrientationChangeEvent { add => Ad.Add(s_orientationChange, value); remove => s_orientationChange.Remove(value); }
+    public static event Action OrientationChangeEvent { add => Ad.Add(run.orientationChange, value); remove => run.orientationChange.Remove(value); }
 
     /// <summary>The native layer reported an interstitial loaded ("onInterstitialLoaded").</summary>
-    public static event Action InterstitialLoadedEvent { add => Ad.Add(s_interstitialLoaded, value); remove => s_interstitialLoaded.Remove(value); }
+    public static event Action InterstitialLoadedEvent { add => Ad.Add(run.interstitialLoaded, value); remove => run.interstitialLoaded.Remove(value); }
 
     /// <summary>The native layer reported an interstitial failing to load ("onInterstitialFailed").</summary>
-    public static event Action InterstitialFailedEvent { add => Ad.Add(s_interstitialFailed, value); remove => s_interstitialFailed.Remove(value); }
+    public static event Action InterstitialFailedEvent { add => Ad.Add(run.interstitialFailed, value); remove => run.interstitialFailed.Remove(value); }
 
     /// <summary>Plug-in start has finished.</summary>
-    public static event Action EndInit { add => Ad.Add(s_endInit, value); remove => s_endInit.Remove(value); }
+    public static event Action EndInit { add => Ad.Add(run.endInit, value); remove => run.endInit.Remove(value); }
 
     // ---- static operations ----
 
@@ -158,18 +221,18 @@ public partial class QZEvents : Behaviour
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (isInit) callback();
-        else s_endInit.Add(callback);
+        else run.endInit.Add(callback);
     }
 
     /// <summary>Raises <see cref="ApplicationInactiveEvent"/>; the plugin host calls it.</summary>
-    public static void OnApplicationInactive() => s_applicationInactive.Raise();
+    public static void OnApplicationInactive() => run.applicationInactive.Raise();
 
     /// <summary>Whether the native layer took the hub as interstitial listener in the last start-popup decision.</summary>
     public static bool isShowExitPopup() => ListenerReady;
 
     public static void onInterstitialFailedStatic()
     {
-        if (IsAlive(Instance)) s_interstitialFailed.Raise();
+        if (IsAlive(Instance)) run.interstitialFailed.Raise();
     }
 
     /// <summary>
@@ -199,11 +262,11 @@ public partial class QZEvents : Behaviour
 
     // ---- instance operations ----
 
-    public void OnNewScene() => s_newScene.Raise();
+    public void OnNewScene() => run.newScene.Raise();
 
-    public void OnPauseEvent() => s_pause.Raise();
+    public void OnPauseEvent() => run.pause.Raise();
 
-    public void OnResumeEvent() => s_resume.Raise();
+    public void OnResumeEvent() => run.resume.Raise();
 
     /// <summary>Draws the events debug page, made on first use and kept for the run (call in a GUI pass).</summary>
     public void DrawDebugMenu() => (RunContext.Get<QZEventsRunState>().debugMenu ??= new UI.Menu()).Show();
@@ -254,8 +317,8 @@ public partial class QZEvents : Behaviour
             PauseController.Init();
         }
 
-        s_interstitialLoaded.Add(InterstitialLoadedHandler);
-        s_interstitialFailed.Add(InterstitialFailedHandler);
+        run.interstitialLoaded.Add(InterstitialLoadedHandler);
+        run.interstitialFailed.Add(InterstitialFailedHandler);
 
         NativeBridge.SetDebugMode(DebugMode);
 
@@ -264,7 +327,7 @@ public partial class QZEvents : Behaviour
         foreach (var channel in Channels) NativeBridge.AddAdListener(OBJECT_NAME, channel);
 
         isInit = true;
-        s_endInit.Raise();
+        run.endInit.Raise();
     }
 
     protected override void Update()
@@ -313,7 +376,7 @@ public partial class QZEvents : Behaviour
         if (CurrentOrientation != orientation)
         {
             CurrentOrientation = orientation;
-            s_orientationChange.Raise();
+            run.orientationChange.Raise();
         }
     }
 
@@ -361,21 +424,21 @@ public partial class QZEvents : Behaviour
     private void SubscribeForwarders()
     {
         if (forwardersSubscribed) return;
-        s_newScene.Add(ForwardNewScene);
-        s_pause.Add(ForwardPause);
-        s_resume.Add(ForwardResume);
-        s_applicationInactive.Add(ForwardApplicationInactive);
-        s_orientationChange.Add(ForwardOrientationChange);
+        run.newScene.Add(ForwardNewScene);
+        run.pause.Add(ForwardPause);
+        run.resume.Add(ForwardResume);
+        run.applicationInactive.Add(ForwardApplicationInactive);
+        run.orientationChange.Add(ForwardOrientationChange);
         forwardersSubscribed = true;
     }
 
     private void UnsubscribeForwarders()
     {
-        s_newScene.Remove(ForwardNewScene);
-        s_pause.Remove(ForwardPause);
-        s_resume.Remove(ForwardResume);
-        s_applicationInactive.Remove(ForwardApplicationInactive);
-        s_orientationChange.Remove(ForwardOrientationChange);
+        run.newScene.Remove(ForwardNewScene);
+        run.pause.Remove(ForwardPause);
+        run.resume.Remove(ForwardResume);
+        run.applicationInactive.Remove(ForwardApplicationInactive);
+        run.orientationChange.Remove(ForwardOrientationChange);
         forwardersSubscribed = false;
     }
 
@@ -392,7 +455,7 @@ public partial class QZEvents : Behaviour
         time = 0f;
         currentLevel = name;
 
-        if (mayReport && s_newScene.count > 0 && AutoInterstitial && !Ad.disablingAdsIsInProgress) OnNewScene();
+        if (mayReport && run.newScene.count > 0 && AutoInterstitial && !Ad.disablingAdsIsInProgress) OnNewScene();
     }
 
     private static bool HasNoReportMarker(Scene scene)
@@ -412,50 +475,6 @@ public partial class QZEvents : Behaviour
     private static void OnInterstitialFailed()
     {
         // Nothing to do: the native layer tries again on its own.
-    }
-
-    /// <summary>
-    /// Forgets the hub, its settings, every event subscription of the plugin and the bridge, as if the process
-    /// had just started. For tools and tests that run several engines one after another in one process.
-    /// </summary>
-    public static void ResetRun()
-    {
-        Instance = null;
-        isInit = false;
-        currentGameObjectName = "";
-        firstShow = false;
-        shown = false;
-        ListenerReady = false;
-
-        customCodeEnable = false;
-        ccDebugMode = false;
-        ccDebugMenu = false;
-        ccHandleController = false;
-        ccAutoInterstitial = false;
-        ccAutoInterstitialScenes = null;
-        ccCrossAd = false;
-        ccAdAtStart = false;
-        ccStartScreenOpacity = 0.95f;
-        ccInterstitialDelay = 60;
-        ccAutoPause = false;
-
-        s_newScene.Clear();
-        s_pause.Clear();
-        s_resume.Clear();
-        s_applicationInactive.Clear();
-        s_orientationChange.Clear();
-        s_interstitialLoaded.Clear();
-        s_interstitialFailed.Clear();
-        s_endInit.Clear();
-
-        isConnected = QZNetwork.IsConnected;
-        now = static () => DateTime.Now;
-
-        Ad.ResetRun();
-        Policy.ResetRun();
-        Sharing.ResetRun();
-        Internet.ResetRun();
-        NativeBridge.Use(null);
     }
 
     /// <summary>A scene after which a new-scene report is allowed (unless <see cref="skip"/>).</summary>
@@ -503,9 +522,38 @@ public partial class QZEvents : Behaviour
     }
 }
 
-/// <summary>The events hub's process-wide members.</summary>
+/// <summary>The events hub's process-wide members: the live hub, the host's settings, the plugin's event listeners.</summary>
 public sealed class QZEventsRunState
 {
+    public Func<bool> isConnected = QZNetwork.IsConnected;
+    public Func<DateTime> now = static () => DateTime.Now;
+    public bool customCodeEnable;
+    public bool ccDebugMode;
+    public bool ccDebugMenu;
+    public bool ccHandleController;
+    public bool ccAutoInterstitial;
+    public List<QZEvents.AutoInterstitialScene>? ccAutoInterstitialScenes;
+    public bool ccCrossAd;
+    public bool ccAdAtStart;
+    public float ccStartScreenOpacity = 0.95f;
+    public int ccInterstitialDelay = 60;
+    public bool ccAutoPause;
+    public QZEvents? instance;
+    public bool isInit;
+    public string currentGameObjectName = "";
+    public readonly QZLogger logger = QZLogger.GetInstance("QZEvents: ");
+    public bool firstShow;
+    public bool shown;
+    public bool listenerReady;
+    public readonly ProcessEvent newScene = new();
+    public readonly ProcessEvent pause = new();
+    public readonly ProcessEvent resume = new();
+    public readonly ProcessEvent applicationInactive = new();
+    public readonly ProcessEvent orientationChange = new();
+    public readonly ProcessEvent interstitialLoaded = new();
+    public readonly ProcessEvent interstitialFailed = new();
+    public readonly ProcessEvent endInit = new();
+
     /// <summary>The events debug page, made by the first <see cref="QZEvents.DrawDebugMenu"/>.</summary>
     public UI.Menu? debugMenu;
 }

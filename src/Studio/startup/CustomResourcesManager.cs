@@ -16,6 +16,8 @@ namespace CustomCode;
 /// </summary>
 public partial class CustomResourcesManager : Behaviour
 {
+    private static CustomResourcesManagerRunState run => RunContext.Get<CustomResourcesManagerRunState>();
+
     public const string CUSTOM_CODE_SCENE_NAME = "SceneCustomCode";
 
     /// <summary>The resource folder whose text resources name the plugins a build carries.</summary>
@@ -70,21 +72,26 @@ public partial class CustomResourcesManager : Behaviour
     // ---- process-wide state ----
 
     /// <summary>The single live host, or none.</summary>
-    public static CustomResourcesManager? Instance { get; private set; }
+    public static CustomResourcesManager? Instance
+    {
+        get => RunContext.Peek<CustomResourcesManagerRunState>()?.instance;
+        private set => RunContext.Get<CustomResourcesManagerRunState>().instance = value;
+    }
 
     /// <summary>Start-up has finished (set once per run).</summary>
-    public static bool isInit { get; private set; }
+    public static bool isInit
+    {
+        get => RunContext.Peek<CustomResourcesManagerRunState>()?.isInit ?? default;
+        private set => RunContext.Get<CustomResourcesManagerRunState>().isInit = value;
+    }
 
     /// <summary>Callbacks waiting for the end of start-up, run once, in registration order.</summary>
-    public static event Action? EndInit;
+    public static event Action? EndInit { add => run.endInit += value; remove => run.endInit -= value; }
 
     // The start step has been taken; guards against starting twice.
-    private static bool isLoadScript;
 
     // LoadPlugin is running; guards against re-entry.
-    private static bool isLoading;
 
-    private static readonly QZLogger? logger = QZLogger.GetInstance("CustomResourceManager: ");
 
     private static readonly WaitForSeconds EventConsoleDelay = new(0.2f);
 
@@ -162,8 +169,8 @@ public partial class CustomResourcesManager : Behaviour
     /// <summary>Run by the configuration reader once both files are read.</summary>
     private void LoadPlugin()
     {
-        if (isLoading) return;
-        isLoading = true;
+        if (run.isLoading) return;
+        run.isLoading = true;
 
         MergeProjectSettings();
         SwitchDebugModesByName(QZProjectInfoInside.debugModeForPlugins);
@@ -172,21 +179,21 @@ public partial class CustomResourcesManager : Behaviour
         {
             // A failure here keeps the designer's list; start-up goes on.
             try { qzEventsAutoInterstitialScenes = updateList(qzEventsAutoInterstitialScenes) as IList; }
-            catch (Exception e) { logger?.LogException(e.InnerException ?? e); }
+            catch (Exception e) { run.logger?.LogException(e.InnerException ?? e); }
         }
 
         LoadClassesByResources();
         MakeItems();
 
-        if (isLoadScript) return;
-        isLoadScript = true;
+        if (run.isLoadScript) return;
+        run.isLoadScript = true;
 
         if (QZProjectInfoInside.eventConsole && QZBuildParamsInside.build_type == "test")
             StartCoroutine(StartAppLater());
         else
             StartApp();
 
-        isLoading = false;
+        run.isLoading = false;
     }
 
     private void MergeProjectSettings()
@@ -250,12 +257,12 @@ public partial class CustomResourcesManager : Behaviour
             }
             catch (Exception e)
             {
-                logger?.LogException(e);
+                run.logger?.LogException(e);
             }
         }
 
         if (pluginsNames.Length > 0) pluginsNames = pluginsNames[..^1];
-        logger?.Log("Starts with plugins:\n" + pluginsNames);
+        run.logger?.Log("Starts with plugins:\n" + pluginsNames);
     }
 
     private void AttachAssetBundles()
@@ -263,11 +270,11 @@ public partial class CustomResourcesManager : Behaviour
         var loader = CustomResourcesManagerPlugins.Current.assetBundles;
         if (loader is null)
         {
-            logger?.LogError("enableAssetBundles is on, but the asset-bundle loader is not part of this build.");
+            run.logger?.LogError("enableAssetBundles is on, but the asset-bundle loader is not part of this build.");
             return;
         }
         try { sceneObject.AddComponent(loader); }
-        catch (Exception e) { logger?.LogException(e); }
+        catch (Exception e) { run.logger?.LogException(e); }
     }
 
     private IEnumerator StartAppLater()
@@ -287,12 +294,12 @@ public partial class CustomResourcesManager : Behaviour
             }
         }
 
-        if (EndInit is { } callbacks)
+        if (run.endInit is { } callbacks)
         {
             foreach (var callback in callbacks.GetInvocationList())
             {
                 try { ((Action)callback)(); }
-                catch (Exception e) { logger?.LogException(e); }
+                catch (Exception e) { run.logger?.LogException(e); }
             }
         }
 
@@ -303,19 +310,6 @@ public partial class CustomResourcesManager : Behaviour
     private void LoadNextScene()
     {
         if (SceneManager.activeScene.name == customCodeSceneName) SceneManager.LoadScene(1);
-    }
-
-    /// <summary>
-    /// Forgets the host, the start-up flags and the waiting callbacks, as if the process had just started. For
-    /// tools and tests that run several engines one after another in one process.
-    /// </summary>
-    public static void ResetRun()
-    {
-        Instance = null;
-        isInit = false;
-        isLoadScript = false;
-        isLoading = false;
-        EndInit = null;
     }
 
     /// <summary>The plugins the host can create, by marker resource name.</summary>
@@ -361,4 +355,15 @@ public partial class CustomResourcesManager : Behaviour
             return types;
         }
     }
+}
+
+/// <summary>The plugin host's process-wide members: the live host, the start-up flags and the callbacks waiting for its end.</summary>
+public sealed class CustomResourcesManagerRunState
+{
+    public Action? endInit;
+    public CustomResourcesManager? instance;
+    public bool isInit;
+    public bool isLoadScript;
+    public bool isLoading;
+    public readonly QZLogger? logger = QZLogger.GetInstance("CustomResourceManager: ");
 }

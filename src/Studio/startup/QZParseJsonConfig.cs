@@ -12,6 +12,8 @@ namespace QZConfigsParser;
 /// </summary>
 public partial class QZParseJsonConfig : Behaviour
 {
+    private static QZParseJsonConfigRunState run => RunContext.Get<QZParseJsonConfigRunState>();
+
     /// <summary>The name of the reader's scene object.</summary>
     public const string OBJECT_NAME = "QZConfigsParser";
 
@@ -22,28 +24,47 @@ public partial class QZParseJsonConfig : Behaviour
     public const double FILE_REQUEST_TIMEOUT = 30;
 
     /// <summary>The reader that does the reading of this run; a later one destroys itself.</summary>
-    public static QZParseJsonConfig? instance { get; private set; }
+    public static QZParseJsonConfig? instance
+    {
+        get => RunContext.Peek<QZParseJsonConfigRunState>()?.instance;
+        private set => RunContext.Get<QZParseJsonConfigRunState>().instance = value;
+    }
 
     /// <summary>True once both files have been parsed; never goes back.</summary>
-    public static bool isInit { get; private set; }
+    public static bool isInit
+    {
+        get => RunContext.Peek<QZParseJsonConfigRunState>()?.isInit ?? default;
+        private set => RunContext.Get<QZParseJsonConfigRunState>().isInit = value;
+    }
 
     /// <summary>When true, every accepted value is logged.</summary>
-    public static bool printDebug { get; set; }
+    public static bool printDebug
+    {
+        get => RunContext.Peek<QZParseJsonConfigRunState>()?.printDebug ?? default;
+        set => RunContext.Get<QZParseJsonConfigRunState>().printDebug = value;
+    }
 
     /// <summary>Set when the project file could not be read or was rejected.</summary>
-    public static bool projectInfoError { get; set; }
+    public static bool projectInfoError
+    {
+        get => RunContext.Peek<QZParseJsonConfigRunState>()?.projectInfoError ?? default;
+        set => RunContext.Get<QZParseJsonConfigRunState>().projectInfoError = value;
+    }
 
     /// <summary>Set when the build file could not be read or was rejected.</summary>
-    public static bool buildParamsError { get; set; }
+    public static bool buildParamsError
+    {
+        get => RunContext.Peek<QZParseJsonConfigRunState>()?.buildParamsError ?? default;
+        set => RunContext.Get<QZParseJsonConfigRunState>().buildParamsError = value;
+    }
 
-    public static QZLogger logger { get; } = QZLogger.GetInstance("QZConfigParser: ");
+    public static QZLogger logger => RunContext.find is null ? QZLogger.GetInstance("QZConfigParser: ") : RunContext.Get<QZParseJsonConfigRunState>().logger;
 
     /// <summary>Callbacks run, in registration order, when both files have been parsed. Registering after that has no effect: use <see cref="isParseEnd"/>.</summary>
-    public static event Action? Init;
+    public static event Action? Init { add => run.init += value; remove => run.init -= value; }
 
     // A reader made but not started yet (the host's, say): a plugin asking in the same frame gets it
     // instead of making a second one.
-    private static QZParseJsonConfig? s_pending;
 
     /// <summary>Runs `callback` at once when both files are parsed, otherwise when they are. Never throws: a failing callback is logged.</summary>
     public static void isParseEnd(Action? callback)
@@ -64,35 +85,18 @@ public partial class QZParseJsonConfig : Behaviour
     public static QZParseJsonConfig EnsureReader()
     {
         if (instance is not null) return instance;
-        if (EngineObject.IsAlive(s_pending)) return s_pending!;
+        if (EngineObject.IsAlive(run.pending)) return run.pending!;
         return CreateReader();
-    }
-
-    /// <summary>
-    /// Forgets everything this run has read and registered, as if the process had just started. For tools and
-    /// tests that run several engines one after another in one process.
-    /// </summary>
-    public static void ResetRun()
-    {
-        instance = null;
-        s_pending = null;
-        isInit = false;
-        Init = null;
-        printDebug = false;
-        projectInfoError = false;
-        buildParamsError = false;
-        QZProjectInfoInside.Clear();
-        QZBuildParamsInside.Clear();
     }
 
     protected override void Awake()
     {
-        if (instance is null && !EngineObject.IsAlive(s_pending)) s_pending = this;
+        if (instance is null && !EngineObject.IsAlive(run.pending)) run.pending = this;
     }
 
     protected override void Start()
     {
-        if (s_pending == this) s_pending = null;
+        if (run.pending == this) run.pending = null;
         if (instance is not null && instance != this)
         {
             Destroy(sceneObject);
@@ -162,7 +166,7 @@ public partial class QZParseJsonConfig : Behaviour
     {
         if (isInit || !QZProjectInfoInside._loaded || !QZBuildParamsInside._loaded) return;
         isInit = true;
-        var callbacks = Init;
+        var callbacks = run.init;
         if (callbacks is null) return;
         // One plugin's failing start must not keep the others from starting.
         foreach (var callback in callbacks.GetInvocationList()) RunGuarded((Action)callback);
@@ -183,4 +187,17 @@ public partial class QZParseJsonConfig : Behaviour
         folder.Contains("://", StringComparison.Ordinal)
             ? folder.TrimEnd('/') + "/" + fileName
             : Path.Combine(folder, fileName);
+}
+
+/// <summary>The reader's process-wide members: the reader of this run, what it found and the callbacks waiting for it.</summary>
+public sealed class QZParseJsonConfigRunState
+{
+    public Action? init;
+    public QZParseJsonConfig? instance;
+    public bool isInit;
+    public bool printDebug;
+    public bool projectInfoError;
+    public bool buildParamsError;
+    public readonly QZLogger logger = QZLogger.GetInstance("QZConfigParser: ");
+    public QZParseJsonConfig? pending;
 }

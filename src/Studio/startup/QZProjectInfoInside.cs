@@ -1,3 +1,5 @@
+using Engine;
+
 namespace QZConfigsParser;
 
 /// <summary>
@@ -36,59 +38,139 @@ public static class QZProjectInfoInside
     public const string AUTO_INTERSTITIAL_SCENES_KEY = "auto_interstitial_scenes";
     public const string EVENT_CONSOLE = "event-console";
 
-    public static string[]? availableLanguages { get; set; }
-    public static string[]? resolutions { get; set; }
-    public static string? bannerMethod { get; set; }
-    public static banPos bannerPosition { get; set; }
-    public static string? orientation { get; set; }
-    public static CustomQualitySetting[]? customQualitySettings { get; set; }
-    public static bool disableAutoInterstitial { get; set; }
-    public static bool crossAd { get; set; }
-    public static bool advertisingAtTheStart { get; set; }
-    public static float startScreenOpacity { get; set; }
+    public static string[]? availableLanguages
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.availableLanguages;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().availableLanguages = value;
+    }
+    public static string[]? resolutions
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.resolutions;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().resolutions = value;
+    }
+    public static string? bannerMethod
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.bannerMethod;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().bannerMethod = value;
+    }
+    public static banPos bannerPosition
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.bannerPosition ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().bannerPosition = value;
+    }
+    public static string? orientation
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.orientation;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().orientation = value;
+    }
+    public static CustomQualitySetting[]? customQualitySettings
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.customQualitySettings;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().customQualitySettings = value;
+    }
+    public static bool disableAutoInterstitial
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.disableAutoInterstitial ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().disableAutoInterstitial = value;
+    }
+    public static bool crossAd
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.crossAd ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().crossAd = value;
+    }
+    public static bool advertisingAtTheStart
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.advertisingAtTheStart ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().advertisingAtTheStart = value;
+    }
+    public static float startScreenOpacity
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.startScreenOpacity ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().startScreenOpacity = value;
+    }
 
     /// <summary>The text the file gave; none when the key is absent or not a text (any text switches the console on).</summary>
-    public static string? enableQZLoggerConsole { get; set; }
+    public static string? enableQZLoggerConsole
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.enableQZLoggerConsole;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().enableQZLoggerConsole = value;
+    }
 
     /// <summary>"True" or "False" from the file's boolean; "" when the key is absent or not a boolean.</summary>
-    public static string? customCodeDebug { get; set; }
+    public static string? customCodeDebug
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.customCodeDebug;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().customCodeDebug = value;
+    }
 
-    public static string[]? debugModeForPlugins { get; set; }
-    public static int interstitialDelay { get; set; }
+    public static string[]? debugModeForPlugins
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.debugModeForPlugins;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().debugModeForPlugins = value;
+    }
+    public static int interstitialDelay
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.interstitialDelay ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().interstitialDelay = value;
+    }
 
     /// <summary>None when the file has no scene list; an empty list blocks every automatic interstitial.</summary>
-    public static List<string>? autoInterstitialScenes { get; set; }
+    public static List<string>? autoInterstitialScenes
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.autoInterstitialScenes;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().autoInterstitialScenes = value;
+    }
 
-    public static bool eventConsole { get; set; }
-    public static int app_id { get; set; }
-    public static int balancer_app_id { get; set; }
-    public static int offers_app_id { get; set; }
+    public static bool eventConsole
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.eventConsole ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().eventConsole = value;
+    }
+    public static int app_id
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.appId ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().appId = value;
+    }
+    public static int balancer_app_id
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.balancerAppId ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().balancerAppId = value;
+    }
+    public static int offers_app_id
+    {
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.offersAppId ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().offersAppId = value;
+    }
 
     /// <summary>True once the project file has been parsed without error.</summary>
-    public static bool _loaded { get; set; }
-
-    /// <summary>Every member back to its value before parsing.</summary>
-    internal static void Clear()
+    public static bool _loaded
     {
-        availableLanguages = null;
-        resolutions = null;
-        bannerMethod = null;
-        bannerPosition = default;
-        orientation = null;
-        customQualitySettings = null;
-        disableAutoInterstitial = false;
-        crossAd = false;
-        advertisingAtTheStart = false;
-        startScreenOpacity = 0f;
-        enableQZLoggerConsole = null;
-        customCodeDebug = null;
-        debugModeForPlugins = null;
-        interstitialDelay = 0;
-        autoInterstitialScenes = null;
-        eventConsole = false;
-        app_id = 0;
-        balancer_app_id = 0;
-        offers_app_id = 0;
-        _loaded = false;
+        get => RunContext.Peek<QZProjectInfoInsideRunState>()?.loaded ?? default;
+        set => RunContext.Get<QZProjectInfoInsideRunState>().loaded = value;
     }
+}
+
+/// <summary>The project file's values for this run.</summary>
+public sealed class QZProjectInfoInsideRunState
+{
+    public string[]? availableLanguages;
+    public string[]? resolutions;
+    public string? bannerMethod;
+    public banPos bannerPosition;
+    public string? orientation;
+    public CustomQualitySetting[]? customQualitySettings;
+    public bool disableAutoInterstitial;
+    public bool crossAd;
+    public bool advertisingAtTheStart;
+    public float startScreenOpacity;
+    public string? enableQZLoggerConsole;
+    public string? customCodeDebug;
+    public string[]? debugModeForPlugins;
+    public int interstitialDelay;
+    public List<string>? autoInterstitialScenes;
+    public bool eventConsole;
+    public int appId;
+    public int balancerAppId;
+    public int offersAppId;
+    public bool loaded;
 }

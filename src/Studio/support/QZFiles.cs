@@ -15,10 +15,14 @@ public class QZFiles : Behaviour
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The single component instance, or null when none is placed in a scene.</summary>
-    public static QZFiles? Instance { get; private set; }
+    public static QZFiles? Instance
+    {
+        get => RunContext.Peek<QZFilesRunState>()?.instance;
+        private set => RunContext.Get<QZFilesRunState>().instance = value;
+    }
 
     /// <summary>The utility's logger.</summary>
-    public static QZLogger amLogger { get; } = QZLogger.GetInstance("QZFiles: ");
+    public static QZLogger amLogger => RunContext.find is null ? QZLogger.GetInstance("QZFiles: ") : RunContext.Get<QZFilesRunState>().amLogger;
 
     protected override void Awake()
     {
@@ -111,4 +115,11 @@ public class QZFiles : Behaviour
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>The file utility's instance and logger for this run.</summary>
+public sealed class QZFilesRunState
+{
+    public QZFiles? instance;
+    public readonly QZLogger amLogger = QZLogger.GetInstance("QZFiles: ");
 }

@@ -15,7 +15,7 @@ public class QZLogger
     internal const string DATE_TIME_FORMAT = "MM/dd/yyyy HH:mm:ss";
 
     /// <summary>The shared logger with the empty tag; the console hooks its <see cref="HandleLog(string, string, int)"/> into the platform log.</summary>
-    public static readonly QZLogger Logger = new();
+    public static QZLogger Logger => RunContext.find is null ? new QZLogger() : RunContext.Get<QZLoggerRunState>().logger;
 
     /// <summary>The tag written before every message; empty by default.</summary>
     public string logPrefix = "";
@@ -151,4 +151,10 @@ public class QZLogger
         timestamp = "";
         message = logString;
     }
+}
+
+/// <summary>The shared logger with the empty tag, one per run (its line buffer is not for two runs at once).</summary>
+public sealed class QZLoggerRunState
+{
+    public readonly QZLogger logger = new();
 }

@@ -393,18 +393,3 @@ public partial class QZLoggerConsole
         }
     }
 }
-
-/// <summary>The log console's process-wide members.</summary>
-public sealed class QZLoggerConsoleRunState
-{
-    public bool amLoggerEnable;
-    public bool ccEnableConsole;
-    public int ccFontSize;
-    public int ccLineSize;
-    public Sprite? checkboxTrueImage;
-    public Sprite? checkboxFalseImage;
-
-    /// <summary>The build's console password, read once (null when the setting is missing).</summary>
-    public string? consolePassword;
-    public bool passwordRead;
-}

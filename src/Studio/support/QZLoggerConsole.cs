@@ -49,22 +49,46 @@ public partial class QZLoggerConsole : Behaviour
     }
 
     /// <summary>Every captured message, oldest first; none until the first capture.</summary>
-    public static List<Log>? logs { get; set; }
+    public static List<Log>? logs
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.logs;
+        set => RunContext.Get<QZLoggerConsoleRunState>().logs = value;
+    }
 
     /// <summary>One record per distinct message, in order of first capture; none until the first capture.</summary>
-    public static List<Log>? collapsedLogs { get; set; }
+    public static List<Log>? collapsedLogs
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.collapsedLogs;
+        set => RunContext.Get<QZLoggerConsoleRunState>().collapsedLogs = value;
+    }
 
     /// <summary>The most records each list keeps.</summary>
-    public static int lineSize { get; set; } = 300;
+    public static int lineSize
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.lineSize ?? 300;
+        set => RunContext.Get<QZLoggerConsoleRunState>().lineSize = value;
+    }
 
     /// <summary>The console runs under the plugin host (set by the host).</summary>
-    public static bool customCodeEnable { get; set; }
+    public static bool customCodeEnable
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.customCodeEnable ?? default;
+        set => RunContext.Get<QZLoggerConsoleRunState>().customCodeEnable = value;
+    }
 
     /// <summary>The plugin host has finished its start-up (set by the host).</summary>
-    public static bool customCodeIsInit { get; set; }
+    public static bool customCodeIsInit
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.customCodeIsInit ?? default;
+        set => RunContext.Get<QZLoggerConsoleRunState>().customCodeIsInit = value;
+    }
 
     /// <summary>The single console component, or none.</summary>
-    public static QZLoggerConsole? Instance { get; set; }
+    public static QZLoggerConsole? Instance
+    {
+        get => RunContext.Peek<QZLoggerConsoleRunState>()?.instance;
+        set => RunContext.Get<QZLoggerConsoleRunState>().instance = value;
+    }
 
     /// <summary>Empties both lists of the store where they exist.</summary>
     public static void ClearLogs()
@@ -72,4 +96,26 @@ public partial class QZLoggerConsole : Behaviour
         logs?.Clear();
         collapsedLogs?.Clear();
     }
+}
+
+/// <summary>The log console's process-wide members: its store, its switches, its pictures and password.</summary>
+public sealed class QZLoggerConsoleRunState
+{
+    public bool amLoggerEnable;
+    public bool ccEnableConsole;
+    public int ccFontSize;
+    public int ccLineSize;
+    public Sprite? checkboxTrueImage;
+    public Sprite? checkboxFalseImage;
+
+    /// <summary>The build's console password, read once (null when the setting is missing).</summary>
+    public string? consolePassword;
+    public bool passwordRead;
+
+    public List<QZLoggerConsole.Log>? logs;
+    public List<QZLoggerConsole.Log>? collapsedLogs;
+    public int lineSize = 300;
+    public bool customCodeEnable;
+    public bool customCodeIsInit;
+    public QZLoggerConsole? instance;
 }

@@ -19,6 +19,8 @@ namespace QZUtils;
 [SuppressMessage("Naming", "CA1708", Justification = "The flag stopDownload and the call StopDownload() are both part of the utility's surface.")]
 public class QZNetwork : Behaviour
 {
+    private static QZNetworkRunState run => RunContext.Get<QZNetworkRunState>();
+
     /// <summary>The header value exactly as the servers we talk to expect it, "User-Agent=" included.</summary>
     internal const string USER_AGENT = "User-Agent=Mozilla/5.0 Firefox/1.0.7";
     internal const string FORM_CONTENT_TYPE = "application/x-www-form-urlencoded";
@@ -26,24 +28,32 @@ public class QZNetwork : Behaviour
     internal const double FILE_TIMEOUT_SECONDS = 300;
     internal const int TRANSFER_BUFFER_SIZE = 262144;
 
-    private static readonly ProcessEvent ErrorWebDownloadCallbacks = new();
 
     // Downloads under way, so a stop reaches them at once instead of at their next chunk.
-    private static readonly object RunningGate = new();
-    private static readonly HashSet<WebRequest> RunningDownloads = new();
-    private static volatile bool _stopDownload;
 
     /// <summary>The single component instance, or null when none is placed in a scene.</summary>
-    public static QZNetwork? Instance { get; private set; }
+    public static QZNetwork? Instance
+    {
+        get => RunContext.Peek<QZNetworkRunState>()?.instance;
+        private set => RunContext.Get<QZNetworkRunState>().instance = value;
+    }
 
     /// <summary>Write request traces.</summary>
-    public static bool printDebug { get; set; }
+    public static bool printDebug
+    {
+        get => RunContext.Peek<QZNetworkRunState>()?.printDebug ?? default;
+        set => RunContext.Get<QZNetworkRunState>().printDebug = value;
+    }
 
     /// <summary>Response text of the last form post; empty when it failed.</summary>
-    public static string postRequestResult { get; set; } = "";
+    public static string postRequestResult
+    {
+        get => RunContext.Peek<QZNetworkRunState>()?.postRequestResult ?? "";
+        set => RunContext.Get<QZNetworkRunState>().postRequestResult = value;
+    }
 
     /// <summary>The utility's logger.</summary>
-    public static QZLogger amLogger { get; } = QZLogger.GetInstance("QZNetwork: ");
+    public static QZLogger amLogger => RunContext.find is null ? QZLogger.GetInstance("QZNetwork: ") : RunContext.Get<QZNetworkRunState>().amLogger;
 
     /// <summary>
     /// The running file download is to stop. Setting it stops every download under way; a download that
@@ -51,14 +61,14 @@ public class QZNetwork : Behaviour
     /// </summary>
     public static bool stopDownload
     {
-        get => _stopDownload;
+        get => run.stopDownload;
         set
         {
-            lock (RunningGate)
+            lock (run.runningGate)
             {
-                _stopDownload = value;
+                run.stopDownload = value;
                 if (!value) return;
-                foreach (var request in RunningDownloads) request.Abort();
+                foreach (var request in run.runningDownloads) request.Abort();
             }
         }
     }
@@ -68,11 +78,11 @@ public class QZNetwork : Behaviour
     {
         add
         {
-            if (value is not null) ErrorWebDownloadCallbacks.Add(value);
+            if (value is not null) run.errorWebDownloadCallbacks.Add(value);
         }
         remove
         {
-            if (value is not null) ErrorWebDownloadCallbacks.Remove(value);
+            if (value is not null) run.errorWebDownloadCallbacks.Remove(value);
         }
     }
 
@@ -132,7 +142,7 @@ public class QZNetwork : Behaviour
         request.SendAndWait();
         if (request.result == WebRequestResult.Success) return request.text;
         if (printDebug) amLogger.LogWarning("Request failed : " + request.error);
-        ErrorWebDownloadCallbacks.Raise();
+        run.errorWebDownloadCallbacks.Raise();
         return "";
     }
 
@@ -176,18 +186,18 @@ public class QZNetwork : Behaviour
             request.downloadToFile = staging;
             try
             {
-                lock (RunningGate)
+                lock (run.runningGate)
                 {
-                    RunningDownloads.Add(request);
-                    if (_stopDownload) request.Abort();
+                    run.runningDownloads.Add(request);
+                    if (run.stopDownload) request.Abort();
                 }
                 try { request.SendAndWait(); }
                 finally
                 {
-                    lock (RunningGate) RunningDownloads.Remove(request);
+                    lock (run.runningGate) run.runningDownloads.Remove(request);
                 }
 
-                if (_stopDownload || request.result == WebRequestResult.Aborted) return "";
+                if (run.stopDownload || request.result == WebRequestResult.Aborted) return "";
                 switch (request.result)
                 {
                     case WebRequestResult.Success:
@@ -208,7 +218,7 @@ public class QZNetwork : Behaviour
         }
         finally
         {
-            _stopDownload = false;
+            run.stopDownload = false;
         }
     }
 
@@ -296,4 +306,17 @@ public class QZNetwork : Behaviour
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>The network utility's process-wide members: its instance, its switches, the downloads under way.</summary>
+public sealed class QZNetworkRunState
+{
+    public QZNetwork? instance;
+    public bool printDebug;
+    public string postRequestResult = "";
+    public readonly QZLogger amLogger = QZLogger.GetInstance("QZNetwork: ");
+    public readonly ProcessEvent errorWebDownloadCallbacks = new();
+    public readonly object runningGate = new();
+    public readonly HashSet<WebRequest> runningDownloads = new();
+    public volatile bool stopDownload;
 }

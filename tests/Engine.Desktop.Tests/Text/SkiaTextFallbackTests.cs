@@ -35,7 +35,7 @@ public sealed class SkiaTextFallbackTests
 
         using var engine = new TextEngineHost();
         var gpu = new RecordingRenderer();
-        using var text = new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = null };
+        using var text = engine.Attach(new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = null });
         string line = $"a{c}b{c}";
         text.Draw(line, new Rect(0, 0, 400, 50), 32, Color.white);
         text.Measure($"{c}{c}{c}", 20);
@@ -58,7 +58,7 @@ public sealed class SkiaTextFallbackTests
     {
         using var engine = new TextEngineHost();
         var gpu = new RecordingRenderer();
-        using var text = new SkiaTextRenderer(gpu, 1024, new NoFonts()) { language = SystemLanguage.Chinese, preferredFontFile = null };
+        using var text = engine.Attach(new SkiaTextRenderer(gpu, 1024, new NoFonts()) { language = SystemLanguage.Chinese, preferredFontFile = null });
         text.Draw("Kiss 亲吻", new Rect(0, 0, 400, 50), 32, Color.white);
         var size = text.Measure("Kiss\nme", 32);
         gpu.BeginFrame();
@@ -77,7 +77,7 @@ public sealed class SkiaTextFallbackTests
     {
         using var engine = new TextEngineHost();
         var gpu = new RecordingRenderer();
-        using var text = new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = null };
+        using var text = engine.Attach(new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = null });
         text.Draw("a\u200Bb\u00ADc\uFEFFd\u200De\r", new Rect(0, 0, 400, 50), 32, Color.white);
         Assert.Equal(5, gpu.quads.Count);
         Assert.Empty(engine.Warnings("Text:"));
@@ -93,7 +93,7 @@ public sealed class SkiaTextFallbackTests
         using var engine = new TextEngineHost();
         var gpu = new RecordingRenderer();
         string path = Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid().ToString("N") + ".ttf");
-        using var text = new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = path };
+        using var text = engine.Attach(new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = path });
         text.Draw("Kiss", new Rect(0, 0, 400, 50), 32, Color.white);
         text.Draw("Kiss me", new Rect(0, 0, 400, 50), 32, Color.white);
         Assert.Single(engine.Warnings(path));
@@ -120,7 +120,7 @@ public sealed class SkiaTextFallbackTests
 
         using var engine = new TextEngineHost(o => o.fontFile = other);
         var gpu = new RecordingRenderer();
-        using var text = new SkiaTextRenderer(gpu) { language = SystemLanguage.English };
+        using var text = engine.Attach(new SkiaTextRenderer(gpu) { language = SystemLanguage.English });
         Assert.Equal(other, text.preferredFontFile);
         Assert.NotEqual(system.primaryFontFamily, text.primaryFontFamily);
         var fromOptions = Glyph(text, gpu);
@@ -143,12 +143,13 @@ public sealed class SkiaTextFallbackTests
         var gpu = new RecordingRenderer();
         using var text = new SkiaTextRenderer(gpu) { preferredFontFile = null };
         byte[,] japanese, chinese;
-        using (new TextEngineHost(systemLanguage: "ja-JP")) japanese = Han(text, gpu);
-        using (new TextEngineHost(o => o.languageOverride = "zh-CN", systemLanguage: "ja-JP")) chinese = Han(text, gpu);
+        using (var ja = new TextEngineHost(systemLanguage: "ja-JP")) japanese = Han(ja.Attach(text), gpu);
+        using (var zh = new TextEngineHost(o => o.languageOverride = "zh-CN", systemLanguage: "ja-JP")) chinese = Han(zh.Attach(text), gpu);
         Assert.NotEqual(japanese, chinese);
 
         // Told through the interface, the renderer keeps the language whatever the machine says.
         using var engine = new TextEngineHost(systemLanguage: "zh-CN");
+        engine.Attach(text);
         ((ITextRenderer)text).UseLanguage(SystemLanguage.Japanese);
         Assert.Equal(japanese, Han(text, gpu));
         ((ITextRenderer)text).UseLanguage(SystemLanguage.Unknown);

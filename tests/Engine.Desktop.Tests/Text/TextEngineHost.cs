@@ -31,6 +31,13 @@ internal sealed class TextEngineHost : IDisposable
     public EngineHost host { get; }
     public List<(LogType type, string message)> logs { get; } = new();
 
+    /// <summary>The renderer, attached to this engine as a backend's own renderer is: its font, language and log.</summary>
+    public SkiaTextRenderer Attach(SkiaTextRenderer text)
+    {
+        text.Attach(host.backendLink);
+        return text;
+    }
+
     public List<string> Warnings(string containing) =>
         logs.Where(l => l.type == LogType.Warning && l.message.Contains(containing, StringComparison.Ordinal)).Select(l => l.message).ToList();
 

@@ -17,7 +17,9 @@ public sealed class DisplayCheckTests
         var problem = Check(linux: true, display, wayland: null);
         Assert.NotNull(problem);
         Assert.Contains("DISPLAY is not set", problem);
-        Assert.Contains("xvfb-run -a dotnet run --project src/KissGame", problem);
+        Assert.Contains("xvfb-run -a", problem);
+        // The engine knows no game: the game adds its own command line.
+        Assert.DoesNotContain("src/KissGame", problem);
         Assert.DoesNotContain('\n', problem);
     }
 

@@ -16,14 +16,15 @@ public sealed class WindowSizeSettingsTests
     public void A_remembered_size_reads_back_and_survives_a_restart()
     {
         var dir = TestEngine.NewDataFolder();
-        using (TestEngine.Create(new HeadlessBackend(), dir))
+        using (var host = TestEngine.Create(new HeadlessBackend(), dir))
         {
-            Assert.Null(WindowSizeSettings.Read());
-            WindowSizeSettings.Remember(1000, 600);
-            Assert.Equal((1000, 600), WindowSizeSettings.Read());
+            var store = host.backendLink.settings;
+            Assert.Null(WindowSizeSettings.Read(store));
+            WindowSizeSettings.Remember(store, 1000, 600);
+            Assert.Equal((1000, 600), WindowSizeSettings.Read(store));
         }
-        using (TestEngine.Create(new HeadlessBackend(), dir))
-            Assert.Equal((1000, 600), WindowSizeSettings.Read());
+        using (var host = TestEngine.Create(new HeadlessBackend(), dir))
+            Assert.Equal((1000, 600), WindowSizeSettings.Read(host.backendLink.settings));
     }
 
     [Theory]
@@ -35,7 +36,7 @@ public sealed class WindowSizeSettingsTests
         var dir = TestEngine.NewDataFolder();
         SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, w), (WindowSizeSettings.HeightKey, h));
         using var host = TestEngine.Create(new HeadlessBackend(), dir);
-        Assert.Null(WindowSizeSettings.Read());
+        Assert.Null(WindowSizeSettings.Read(host.backendLink.settings));
     }
 
     [Fact]
@@ -44,16 +45,17 @@ public sealed class WindowSizeSettingsTests
         var dir = TestEngine.NewDataFolder();
         SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 1000));
         using var host = TestEngine.Create(new HeadlessBackend(), dir);
-        Assert.Null(WindowSizeSettings.Read());
-        WindowSizeSettings.Remember(100, 50);
-        Assert.False(Settings.HasKey(WindowSizeSettings.HeightKey));
+        var store = host.backendLink.settings;
+        Assert.Null(WindowSizeSettings.Read(store));
+        WindowSizeSettings.Remember(store, 100, 50);
+        Assert.False(store.HasKey(WindowSizeSettings.HeightKey));
     }
 
     [Fact]
     public void Without_an_engine_nothing_is_read_or_written()
     {
-        Assert.Null(EngineHost.Current);
-        Assert.Null(WindowSizeSettings.Read());
-        WindowSizeSettings.Remember(1000, 600); // must not throw: a backend may run without an engine
+        // A window no engine was attached to has no store.
+        Assert.Null(WindowSizeSettings.Read(null));
+        WindowSizeSettings.Remember(null, 1000, 600); // must not throw: a backend may run without an engine
     }
 }

@@ -4,8 +4,6 @@ public sealed class LifecycleTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
-    public LifecycleTests() => Recorder.journal.Clear();
-
     public void Dispose() => _engine.Dispose();
 
     private static Recorder Make(string name, Transform? parent = null, bool active = true)

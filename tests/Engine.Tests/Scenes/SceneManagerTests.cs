@@ -14,7 +14,6 @@ public sealed class SceneManagerTests : IDisposable
 
     public SceneManagerTests()
     {
-        Recorder.journal.Clear();
         _engine = new TestEngine(_assets.path);
     }
 

@@ -1,9 +1,10 @@
 namespace Engine.Tests;
 
-/// <summary>Writes every lifecycle call as "object.Callback@frame" into a shared journal.</summary>
+/// <summary>Writes every lifecycle call as "object.Callback@frame" into the journal of its engine's run.</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> journal = new();
+    /// <summary>What the recorders of the current engine wrote, in order.</summary>
+    public static List<string> journal => RunContext.Get<RecorderRunState>().journal;
 
     /// <summary>Run during this component's Update (once), to create or destroy things mid-pass.</summary>
     public Action<Recorder>? onUpdate;
@@ -24,4 +25,9 @@ public class Recorder : Behaviour
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
+}
+
+public sealed class RecorderRunState
+{
+    public readonly List<string> journal = new();
 }

@@ -463,11 +463,15 @@ public sealed class LevelManagerTests
     [Fact]
     public void A_stored_array_shorter_than_the_levels_in_use_reads_fresh_values_for_the_rest_and_is_saved_whole()
     {
-        using var engine = new SaveEngine();
-        _ = LevelManager.instance;
-        StoredArrays.SetBoolArray(Avalable, [true, true, true]);
-        StoredArrays.SetIntArray("levelsStars", [1, 2]);
-        LevelManager.DropInstance();
+        // Saved short by an earlier run; the next run's manager reads them.
+        var data = SaveEngine.NewFolder();
+        using (new SaveEngine(data))
+        {
+            _ = LevelManager.instance;
+            StoredArrays.SetBoolArray(Avalable, [true, true, true]);
+            StoredArrays.SetIntArray("levelsStars", [1, 2]);
+        }
+        using var engine = new SaveEngine(data);
 
         var manager = TwentyLevels();
         Assert.Equal(new[] { 0, 1, 2, 5, 10, 15 }, Enumerable.Range(0, 20).Where(i => manager.GetLevelPrefs(i)!.available));

@@ -22,12 +22,10 @@ public sealed class DamagedTableTests : IDisposable
             logToConsole = false,
         });
         PlatformLog.messageReceived += (m, _, t) => _logs.Add((t, m));
-        L.Forget();
     }
 
     public void Dispose()
     {
-        L.Forget();
         _host.Dispose();
         Directory.Delete(_assets, recursive: true);
     }

@@ -15,7 +15,6 @@ public sealed class LocalizationFixture : IDisposable
     public LocalizationFixture()
     {
         (host, backend, logs, _data) = GameAssets.Engine();
-        KissGame.Shell.Localization.Forget();
         SetBuildLanguages(null);
     }
 
@@ -30,8 +29,6 @@ public sealed class LocalizationFixture : IDisposable
 
     public void Dispose()
     {
-        KissGame.Shell.Localization.Forget();
-        SetBuildLanguages(null);
         host.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }

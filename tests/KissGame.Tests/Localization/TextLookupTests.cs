@@ -78,7 +78,8 @@ public sealed class TextLookupTests : IDisposable
     [Fact]
     public void Without_a_table_every_key_shows_itself()
     {
-        L.Forget();
+        // A run of its own, where no table was ever set.
+        using var fresh = new TestEngine();
         L.SetLanguage(2);
         Assert.Equal("play", L.GetText("play"));
         Assert.Empty(L.keys);

@@ -45,9 +45,6 @@ public sealed class NavigationWorld : IDisposable
             "{\"scenes\": [" + string.Join(", ", names.Select(n => $"\"{n}\"")) + "]}");
 
         // No build file is read here: the language comes from the device alone.
-        QZBuildParamsInside._loaded = false;
-        KissGame.Shell.Localization.Forget();
-
         backend = new HeadlessBackend();
         host = new EngineHost(backend, new EngineOptions { assetsPath = assets, dataPath = Path.Combine(_root, "data"), logToConsole = false });
         PlatformLog.messageReceived += (message, _, type) => logs.Add((type, message));
@@ -104,7 +101,6 @@ public sealed class NavigationWorld : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        KissGame.Shell.Localization.Forget();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

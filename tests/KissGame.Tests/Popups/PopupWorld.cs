@@ -76,7 +76,6 @@ internal sealed class PopupWorld : IDisposable
 
     public PopupWorld()
     {
-        LevelManager.DropInstance();
         _world = new NavigationWorld(new Dictionary<string, string>
         {
             ["Popups"] = SceneDocument,
@@ -148,6 +147,5 @@ internal sealed class PopupWorld : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        LevelManager.DropInstance();
     }
 }

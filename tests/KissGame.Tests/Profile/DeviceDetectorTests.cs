@@ -44,18 +44,19 @@ public sealed class DeviceDetectorTests
     }
 
     [Fact]
-    public void The_desktop_answer_is_worked_out_once_per_run()
+    public void The_desktop_answer_is_worked_out_for_each_run_on_its_own_platform()
     {
         using var windows = new SaveEngine(platform: RuntimePlatform.WindowsPlayer);
         Assert.True(DeviceDetector.isDesktop);
 
-        // A second engine in the same run, on Android: the cached answer stays, the uncached check follows the platform.
+        // A second engine is a run of its own: its answer follows its platform, not the first run's.
         using var android = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = GameAssets.path, dataPath = SaveEngine.NewFolder(), platform = RuntimePlatform.Android, logToConsole = false,
         });
         Assert.Equal(RuntimePlatform.Android, Application.platform);
-        Assert.True(DeviceDetector.isDesktop);
-        Assert.False(DeviceDetector.checkIfDesktop());
+        Assert.False(DeviceDetector.isDesktop);
+        Assert.Equal("AndroidPhone", DeviceDetector.checkDevice());
+        Assert.True(windows.host.runContext.Existing<DeviceDetectorRunState>()!.isDesktop);
     }
 }

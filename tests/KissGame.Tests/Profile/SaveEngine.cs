@@ -8,7 +8,7 @@ namespace KissGame.Tests.Profile;
 /// <summary>
 /// A headless engine for save-game tests: the game's assets (or a folder the test made), a data folder
 /// that outlives the engine when the test gives one (to model a restart), and every log line.
-/// Disposing it flushes the store as the game does when it quits and forgets the run's process-wide state.
+/// Disposing it flushes the store as the game does when it quits; the next engine is a new run.
 /// </summary>
 public sealed class SaveEngine : IDisposable
 {
@@ -20,7 +20,6 @@ public sealed class SaveEngine : IDisposable
 
     public SaveEngine(string? dataDir = null, string? assetsPath = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, HeadlessBackend? backend = null)
     {
-        ForgetRun();
         _ownsData = dataDir is null;
         this.dataDir = dataDir ?? NewFolder();
         this.backend = backend ?? new HeadlessBackend();
@@ -62,19 +61,10 @@ public sealed class SaveEngine : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ForgetRun();
         if (_ownsData)
         {
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    /// <summary>A new process starts with none of these.</summary>
-    private static void ForgetRun()
-    {
-        LevelManager.DropInstance();
-        DeviceDetector.ForgetCachedAnswer();
-        QZBuildParamsInside.unlock = false;
     }
 }

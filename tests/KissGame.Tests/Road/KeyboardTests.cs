@@ -102,4 +102,44 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal("Menu", _world.active);
         Assert.False(_world.Object("Canvas/SettingsPopup").activeSelf);
     }
+
+    [Fact]
+    public void On_the_simple_screen_the_arrows_skip_the_closed_levels_and_reach_the_part_tabs()
+    {
+        _world.Open("LevelsSimple");
+        _world.Frame();
+        Key(KeyCode.Tab);
+        Assert.Equal("BackButton", Focus.focused!.sceneObject.name);
+        Key(KeyCode.Tab);
+        Assert.Equal("Level1", Focus.focused!.sceneObject.name);
+        Key(KeyCode.RightArrow);
+        // Levels 2 to 5 are closed: the focus passes them by.
+        Assert.DoesNotMatch("^Level[2-5]$", Focus.focused!.sceneObject.name);
+        Focus.Focus(_world.Component<Button>("Canvas/Row/Level1"));
+        Key(KeyCode.DownArrow);
+        Assert.StartsWith("Part", Focus.focused!.sceneObject.name, StringComparison.Ordinal);
+        Focus.Focus(_world.Component<Button>("Canvas/Tabs/Part4"));
+        Key(KeyCode.Space);
+        Assert.Equal(4, KissGame.Gameplay.Game.NumberScene);
+    }
+
+    [Fact]
+    public void In_the_quit_question_the_keys_stay_inside_and_Enter_on_stay_keeps_the_game()
+    {
+        _world.Open("Menu");
+        Key(KeyCode.Escape);
+        _world.Seconds(0.5);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Key(KeyCode.Tab);
+            seen.Add(Focus.focused!.sceneObject.name);
+        }
+        Assert.Equal(new HashSet<string> { "NoButton", "YesButton" }, seen);
+        Focus.Focus(_world.Component<Button>("Canvas/QuitPopup/Window/NoButton"));
+        Key(KeyCode.Return);
+        _world.Seconds(0.5);
+        Assert.False(_world.Object("Canvas/QuitPopup").activeSelf);
+        Assert.False(_world.host.quitRequested);
+    }
 }

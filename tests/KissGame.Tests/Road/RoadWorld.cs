@@ -17,7 +17,6 @@ public sealed class RoadWorld : IDisposable
 
     public RoadWorld(string? dataDir = null)
     {
-        ForgetRun();
         _ownsData = dataDir is null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kissgame-road", Guid.NewGuid().ToString("N"));
         ComponentRegistry.Shared.Register(typeof(Program).Assembly);
@@ -95,20 +94,10 @@ public sealed class RoadWorld : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ForgetRun();
         if (_ownsData)
         {
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    /// <summary>A new process starts with none of these.</summary>
-    public static void ForgetRun()
-    {
-        LevelManager.DropInstance();
-        KissGame.Shell.Localization.Forget();
-        QZBuildParamsInside._loaded = false;
-        QZBuildParamsInside.unlock = false;
     }
 }

@@ -37,7 +37,6 @@ public sealed class SettingsPopupTests : IDisposable
 
         var data = _world.dataDir;
         _world.host.Dispose();
-        RoadWorld.ForgetRun();
         _world = new RoadWorld(data);
         _world.Open("Menu");
         Assert.Equal(15, KissGame.Shell.Localization.instance.lang);

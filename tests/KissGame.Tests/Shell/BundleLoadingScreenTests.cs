@@ -9,23 +9,11 @@ public sealed class BundleLoadingScreenTests : IDisposable
 {
     private readonly (EngineHost host, HeadlessBackend backend, List<(LogType type, string message)> logs, string data) _game;
 
-    public BundleLoadingScreenTests()
-    {
-        ResetProcess();
-        _game = GameAssets.Engine();
-    }
-
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZConfigsParser.QZParseJsonConfig.ResetRun();
-        global::QZEvents.QZEvents.ResetRun();
-    }
+    public BundleLoadingScreenTests() => _game = GameAssets.Engine();
 
     public void Dispose()
     {
         _game.host.Dispose();
-        ResetProcess();
         try { Directory.Delete(_game.data, recursive: true); }
         catch (IOException) { }
     }

@@ -8,19 +8,8 @@ namespace KissGame.Tests.Startup;
 using Hub = global::QZEvents.QZEvents;
 
 /// <summary>The game's start-up creates the quality chooser, which applies the project file's row for the machine's memory.</summary>
-public sealed class QualityAtStartupTests : IDisposable
+public sealed class QualityAtStartupTests
 {
-    public QualityAtStartupTests() => ResetProcess();
-
-    public void Dispose() => ResetProcess();
-
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZParseJsonConfig.ResetRun();
-        Hub.ResetRun();
-    }
-
     [Fact]
     public void The_game_picks_its_quality_row_from_the_machines_memory()
     {

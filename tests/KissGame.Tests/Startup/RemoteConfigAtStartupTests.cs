@@ -8,19 +8,8 @@ namespace KissGame.Tests.Startup;
 using Hub = global::QZEvents.QZEvents;
 
 /// <summary>The game's start-up scene fetches the remote configuration with the files the game ships.</summary>
-public sealed class RemoteConfigAtStartupTests : IDisposable
+public sealed class RemoteConfigAtStartupTests
 {
-    public RemoteConfigAtStartupTests() => ResetProcess();
-
-    public void Dispose() => ResetProcess();
-
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZParseJsonConfig.ResetRun();
-        Hub.ResetRun();
-    }
-
     [Fact]
     public void Without_a_service_address_the_game_uses_its_default_file_and_says_so_in_one_line()
     {

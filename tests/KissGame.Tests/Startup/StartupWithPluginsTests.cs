@@ -7,20 +7,9 @@ namespace KissGame.Tests.Startup;
 using Hub = global::QZEvents.QZEvents;
 
 /// <summary>The game's real start-up scene on its real assets, headless, with the plugins its marker resources name.</summary>
-public sealed class StartupWithPluginsTests : IDisposable
+public sealed class StartupWithPluginsTests
 {
     private static readonly string Markers = Path.Combine(GameAssets.path, "Resources", "CustomCode");
-
-    public StartupWithPluginsTests() => ResetProcess();
-
-    public void Dispose() => ResetProcess();
-
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZParseJsonConfig.ResetRun();
-        Hub.ResetRun();
-    }
 
     [Fact]
     public void The_start_up_scene_starts_its_plugins_and_the_events_hub_reports_a_later_scene_through_the_mock_bridge()

@@ -31,13 +31,7 @@ public sealed class AnalyticsDebugMenuTests : IDisposable
     private readonly RecordingBridge _bridge = new();
     private StartupWorld? _world;
 
-    public AnalyticsDebugMenuTests() => AnalyticsWorld.ResetProcess();
-
-    public void Dispose()
-    {
-        _world?.Dispose();
-        AnalyticsWorld.ResetProcess();
-    }
+    public void Dispose() => _world?.Dispose();
 
     /// <summary>The analytics page of the host's debug page, open at its main folder.</summary>
     private StartupWorld OpenPage(int width = 1920, int height = 1080)

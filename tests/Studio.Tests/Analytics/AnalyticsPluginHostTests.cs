@@ -6,23 +6,19 @@ using Tallyfold;
 namespace Studio.Tests.Analytics;
 
 /// <summary>The analytics plugin as the plugin host finds, creates and drives it.</summary>
-public sealed class AnalyticsPluginHostTests : IDisposable
+public sealed class AnalyticsPluginHostTests
 {
-    public AnalyticsPluginHostTests() => AnalyticsWorld.ResetProcess();
-
-    public void Dispose() => AnalyticsWorld.ResetProcess();
-
     [Fact]
-    public void The_host_finds_the_manager_by_its_name_with_every_member_it_binds_to()
+    public void The_host_table_holds_the_manager_with_every_member_it_binds_to()
     {
-        var plugins = new CustomResourcesManagerPlugins(CustomResourcesManagerPlugins.FindFrameworkComponent);
+        var plugins = CustomResourcesManagerPlugins.Framework();
 
         Assert.Equal(typeof(EventManager), plugins.eventManager);
         Assert.True(plugins.eventManagerEnable.exists);
         Assert.True(plugins.eventManagerDebugMode.exists);
         Assert.True(plugins.eventManagerDebugMenu.exists);
         Assert.True(plugins.eventManagerPage.exists);
-        Assert.DoesNotContain(plugins.problems, p => p.StartsWith("EventManager", StringComparison.Ordinal));
+        Assert.Same(typeof(EventManager), plugins.Resolve(CustomResourcesManagerPlugins.EventManagerName));
     }
 
     [Fact]

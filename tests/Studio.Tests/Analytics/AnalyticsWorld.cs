@@ -18,9 +18,7 @@ internal sealed class AnalyticsWorld : IDisposable
 
     public AnalyticsWorld(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IJavaBridge? java = null, bool recordingBridge = true)
     {
-        ResetProcess();
         bridge = recordingBridge ? new RecordingBridge() : null;
-        NativeBridge.nativeBridge = bridge;
 
         root = Path.Combine(Path.GetTempPath(), "studio-tests", Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(root, "assets");
@@ -43,6 +41,7 @@ internal sealed class AnalyticsWorld : IDisposable
             javaBridge = java,
         });
         PlatformLog.messageReceived += Record;
+        NativeBridge.nativeBridge = bridge;
         host.Boot();
         host.RunFrames(1);
     }
@@ -102,18 +101,10 @@ internal sealed class AnalyticsWorld : IDisposable
 
     private void Record(string message, string stack, LogType type) => logs.Add((type, message));
 
-    internal static void ResetProcess()
-    {
-        EventManager.ResetRun();
-        NativeBridge.nativeBridge = null;
-        QZParseJsonConfig.ResetRun();
-    }
-
     public void Dispose()
     {
         PlatformLog.messageReceived -= Record;
         host.Dispose();
-        ResetProcess();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

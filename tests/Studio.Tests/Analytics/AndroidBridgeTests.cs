@@ -12,7 +12,6 @@ public sealed class AndroidBridgeTests : IDisposable
 
     public AndroidBridgeTests()
     {
-        AnalyticsWorld.ResetProcess();
         _engine = new TestEngine(RuntimePlatform.Android);
         _bridge = new AndroidBridge(() => _java);
     }
@@ -20,7 +19,6 @@ public sealed class AndroidBridgeTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        AnalyticsWorld.ResetProcess();
     }
 
     private List<string> Lines() => _engine.logs

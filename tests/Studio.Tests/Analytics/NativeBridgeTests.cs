@@ -5,9 +5,9 @@ namespace Studio.Tests.Analytics;
 
 public sealed class NativeBridgeTests : IDisposable
 {
-    public NativeBridgeTests() => AnalyticsWorld.ResetProcess();
+    private readonly TestEngine _engine = new();
 
-    public void Dispose() => AnalyticsWorld.ResetProcess();
+    public void Dispose() => _engine.Dispose();
 
     public static TheoryData<RuntimePlatform, Type> Platforms() => new()
     {

@@ -6,19 +6,9 @@ namespace Studio.Tests.Analytics;
 public sealed class StubBridgeTests : IDisposable
 {
     private const string Tag = "Tallyfold: ";
-    private readonly TestEngine _engine;
+    private readonly TestEngine _engine = new();
 
-    public StubBridgeTests()
-    {
-        AnalyticsWorld.ResetProcess();
-        _engine = new TestEngine();
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        AnalyticsWorld.ResetProcess();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private static readonly Dictionary<string, Func<StubBridge>> Bridges = new()
     {

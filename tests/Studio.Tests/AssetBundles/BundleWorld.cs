@@ -17,8 +17,6 @@ internal sealed class BundleWorld : IDisposable
 {
     public const string NextScene = "BundleScene";
 
-    private readonly LogStoreScope _store = new();
-
     public BundleWorld()
     {
         root = Path.Combine(Path.GetTempPath(), "remote-tests", Guid.NewGuid().ToString("N"));
@@ -63,7 +61,6 @@ internal sealed class BundleWorld : IDisposable
     public EngineHost Run(Action? beforeBoot = null)
     {
         host?.Dispose();
-        ResetProcess();
         logs.Clear();
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
@@ -144,19 +141,10 @@ internal sealed class BundleWorld : IDisposable
             $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" viewBox=\"0 0 100 100\">{noise}</svg>");
     }
 
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZParseJsonConfig.ResetRun();
-        CustomResourcesManagerPlugins.Use(null);
-    }
-
     public void Dispose()
     {
         host?.Dispose();
         server?.Dispose();
-        ResetProcess();
-        _store.Dispose();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -17,7 +17,6 @@ public sealed class ReaderRun : IDisposable
 
     public ReaderRun(string? build = ConfigTexts.ValidBuild, string? project = ConfigTexts.ValidProject, string? assetsPath = null)
     {
-        QZParseJsonConfig.ResetRun();
         _root = Path.Combine(Path.GetTempPath(), "studio-tests", Guid.NewGuid().ToString("N"));
         var assets = assetsPath ?? Path.Combine(_root, "assets");
         streamingAssets = Path.Combine(assets, "StreamingAssets");
@@ -79,7 +78,6 @@ public sealed class ReaderRun : IDisposable
     {
         PlatformLog.messageReceived -= Record;
         host.Dispose();
-        QZParseJsonConfig.ResetRun();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

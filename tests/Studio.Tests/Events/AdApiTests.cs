@@ -10,17 +10,9 @@ public sealed class AdApiTests : IDisposable
     private readonly TestEngine _engine = new();
     private readonly RecordingBridge _bridge = new();
 
-    public AdApiTests()
-    {
-        Hub.ResetRun();
-        NativeBridge.Use(_bridge);
-    }
+    public AdApiTests() => NativeBridge.Use(_bridge);
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Hub.ResetRun();
-    }
+    public void Dispose() => _engine.Dispose();
 
     [Theory]
     [InlineData(0, 50, 50, 50)]   // an unknown width is answered with the native height

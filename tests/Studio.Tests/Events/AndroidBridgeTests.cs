@@ -11,17 +11,9 @@ public sealed class AndroidBridgeTests : IDisposable
     private readonly RecordingJava _java = new();
     private readonly AndroidBridge _bridge;
 
-    public AndroidBridgeTests()
-    {
-        global::QZEvents.QZEvents.ResetRun();
-        _bridge = new AndroidBridge(_java);
-    }
+    public AndroidBridgeTests() => _bridge = new AndroidBridge(_java);
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        global::QZEvents.QZEvents.ResetRun();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private List<string> HubLines() => _engine.logs
         .Where(l => l.message.StartsWith("QZEvents: ", StringComparison.Ordinal))

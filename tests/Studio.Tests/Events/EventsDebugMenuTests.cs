@@ -185,26 +185,18 @@ public sealed class EventsDebugMenuTests
     {
         using var world = new StartupWorld(a => a.startupSceneDocument =
             "{\"objects\": [{\"name\": \"Events\", \"components\": [{\"type\": \"QZEvents\", \"DebugMenu\": true}]}]}", fakePlugins: false);
-        global::QZEvents.QZEvents.ResetRun();
         var bridge = new RecordingBridge();
         NativeBridge.Use(bridge);
-        try
-        {
-            world.Boot();
-            world.Frames(2);
-            Assert.Equal(Title + "Main", GuiPointer.Texts(world.backend)[0]);
+        world.Boot();
+        world.Frames(2);
+        Assert.Equal(Title + "Main", GuiPointer.Texts(world.backend)[0]);
 
-            GuiPointer.Press(world.host, world.backend, "AD API");
-            GuiPointer.Press(world.host, world.backend, "Enable\nCross");
-            Assert.Contains("EnableCross(QZEvents)", bridge.calls);
+        GuiPointer.Press(world.host, world.backend, "AD API");
+        GuiPointer.Press(world.host, world.backend, "Enable\nCross");
+        Assert.Contains("EnableCross(QZEvents)", bridge.calls);
 
-            Hub.Instance!.CloseDebugMenu();
-            world.Frames(1);
-            Assert.Empty(world.backend.textRecorder.drawn);
-        }
-        finally
-        {
-            global::QZEvents.QZEvents.ResetRun();
-        }
+        Hub.Instance!.CloseDebugMenu();
+        world.Frames(1);
+        Assert.Empty(world.backend.textRecorder.drawn);
     }
 }

@@ -275,7 +275,8 @@ public sealed class StartPopupTests : IDisposable
     [Fact]
     public void Without_a_running_hub_the_answer_is_no_and_nothing_is_asked()
     {
-        Hub.ResetRun();
+        // A run of its own, where no hub was ever made.
+        using var engine = new TestEngine();
         var bridge = new RecordingBridge();
         NativeBridge.Use(bridge);
 
@@ -286,9 +287,9 @@ public sealed class StartPopupTests : IDisposable
 
 public sealed class AutoInterstitialSceneListTests : IDisposable
 {
-    public AutoInterstitialSceneListTests() => QZConfigsParser.QZParseJsonConfig.ResetRun();
+    private readonly TestEngine _engine = new();
 
-    public void Dispose() => QZConfigsParser.QZParseJsonConfig.ResetRun();
+    public void Dispose() => _engine.Dispose();
 
     private static List<Hub.AutoInterstitialScene> L(params (string name, bool skip)[] entries) =>
         entries.Select(e => new Hub.AutoInterstitialScene(e.name, e.skip)).ToList();

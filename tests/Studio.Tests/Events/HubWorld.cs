@@ -13,7 +13,6 @@ internal sealed class HubWorld : IDisposable
 {
     public HubWorld(Action<StartupAssets>? configure = null, bool mockBridge = false, RuntimePlatform? platform = null, int width = 1920, int height = 1080)
     {
-        global::QZEvents.QZEvents.ResetRun();
         world = new StartupWorld(a =>
         {
             a.markers.Clear();
@@ -60,6 +59,5 @@ internal sealed class HubWorld : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        global::QZEvents.QZEvents.ResetRun();
     }
 }

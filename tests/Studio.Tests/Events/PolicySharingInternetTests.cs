@@ -9,17 +9,9 @@ public sealed class PolicySharingInternetTests : IDisposable
     private readonly TestEngine _engine = new();
     private readonly RecordingBridge _bridge = new();
 
-    public PolicySharingInternetTests()
-    {
-        global::QZEvents.QZEvents.ResetRun();
-        NativeBridge.Use(_bridge);
-    }
+    public PolicySharingInternetTests() => NativeBridge.Use(_bridge);
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        global::QZEvents.QZEvents.ResetRun();
-    }
+    public void Dispose() => _engine.Dispose();
 
     /// <summary>Operation, the bridge call it makes, the answer the bridge is given, what the operation returns.</summary>
     public static TheoryData<Func<object?>, string, object?> Forwarded => new()

@@ -11,17 +11,9 @@ public sealed class SocialProfileTests : IDisposable
     private readonly TestEngine _engine = new();
     private readonly RecordingBridge _bridge = new();
 
-    public SocialProfileTests()
-    {
-        global::QZEvents.QZEvents.ResetRun();
-        NativeBridge.Use(_bridge);
-    }
+    public SocialProfileTests() => NativeBridge.Use(_bridge);
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        global::QZEvents.QZEvents.ResetRun();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private static FB NewFB() => new() { clock = static () => Today };
 

@@ -7,13 +7,7 @@ public sealed class StubBridgeTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
-    public StubBridgeTests() => global::QZEvents.QZEvents.ResetRun();
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        global::QZEvents.QZEvents.ResetRun();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private List<(LogType type, string message)> Lines() => _engine.logs.Select(l => (l.type, l.message)).ToList();
 

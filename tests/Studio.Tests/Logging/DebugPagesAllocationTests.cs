@@ -31,7 +31,6 @@ public sealed class DebugPagesAllocationTests
     [InlineData(true)]
     public void The_shown_console_with_sixty_lines_allocates_nothing_per_frame(bool collapsed)
     {
-        using var store = new LogStoreScope();
         using var w = new ConsoleWorld(consoleFields: collapsed ? ", \"isCollapsed\": true" : "");
         w.Taps(6);
         w.Type(ConsoleWorld.Password);

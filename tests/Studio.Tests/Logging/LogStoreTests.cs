@@ -6,10 +6,11 @@ namespace Studio.Tests.Logging;
 public sealed class LogStoreTests : IDisposable
 {
     private const string Stamp = "[06/11/2024 21:05:09] ";
-    private readonly LogStoreScope _store = new();
+    // The store belongs to the run: each test's engine starts it afresh.
+    private readonly TestEngine _engine = new();
     private readonly QZLogger _logger = QZLogger.Logger;
 
-    public void Dispose() => _store.Dispose();
+    public void Dispose() => _engine.Dispose();
 
     private static List<QZLoggerConsole.Log> Logs => QZLoggerConsole.logs!;
     private static List<QZLoggerConsole.Log> Collapsed => QZLoggerConsole.collapsedLogs!;

@@ -6,12 +6,10 @@ namespace Studio.Tests.Logging;
 /// <summary>The log console as a tester meets it: the hidden taps, the password, the window and its controls.</summary>
 public sealed class LoggerConsoleTests : IDisposable
 {
-    private readonly LogStoreScope _store = new();
     private readonly List<string> _folders = new();
 
     public void Dispose()
     {
-        _store.Dispose();
         foreach (var folder in _folders)
         {
             try { Directory.Delete(folder, recursive: true); }

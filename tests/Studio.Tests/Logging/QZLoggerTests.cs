@@ -6,7 +6,6 @@ namespace Studio.Tests.Logging;
 
 public sealed class QZLoggerTests : IDisposable
 {
-    private readonly LogStoreScope _store = new();
     private TestEngine? _engine;
 
     private TestEngine Engine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer) => _engine ??= new TestEngine(platform);
@@ -14,7 +13,6 @@ public sealed class QZLoggerTests : IDisposable
     public void Dispose()
     {
         _engine?.Dispose();
-        _store.Dispose();
     }
 
     [Theory]
@@ -31,8 +29,9 @@ public sealed class QZLoggerTests : IDisposable
     }
 
     [Fact]
-    public void Every_GetInstance_makes_a_new_logger_and_the_plain_one_has_no_tag()
+    public void Every_GetInstance_makes_a_new_logger_and_the_plain_one_has_no_tag_and_is_kept_for_the_run()
     {
+        Engine();
         Assert.NotSame(QZLogger.GetInstance("QZFiles: "), QZLogger.GetInstance("QZFiles: "));
         Assert.Equal("", new QZLogger().logPrefix);
         Assert.Equal("", QZLogger.Logger.logPrefix);
@@ -199,9 +198,23 @@ public sealed class QZLoggerTests : IDisposable
     }
 
     [Fact]
-    public void Without_any_engine_logging_does_not_throw_and_start_up_capture_still_works()
+    public void Without_any_engine_logging_does_not_throw_and_keeps_nothing()
     {
         Assert.Null(EngineHost.Current);
+        var logger = QZLogger.GetInstance("QZFiles: ");
+        logger.Log("early");
+        logger.LogError("early error");
+        logger.LogException(new InvalidOperationException("early exception"));
+        QZLogger.Logger.Log("plain");
+
+        // The console's store belongs to a run, and there is none.
+        Assert.Null(QZLoggerConsole.logs);
+    }
+
+    [Fact]
+    public void Start_up_capture_fills_the_store_of_the_running_engine_only()
+    {
+        Engine();
         QZLoggerConsole.customCodeEnable = true;
         var logger = QZLogger.GetInstance("QZFiles: ");
         logger.Log("early");
@@ -211,6 +224,8 @@ public sealed class QZLoggerTests : IDisposable
         Assert.Equal(new[] { ("QZFiles: early", 3), ("QZFiles: early error", 0) },
             QZLoggerConsole.logs!.Take(2).Select(l => (l.message, l.type)));
         Assert.Equal(4, QZLoggerConsole.logs![2].type);
+
+        using (new TestEngine()) Assert.Null(QZLoggerConsole.logs);
     }
 
     [Fact]

@@ -15,12 +15,9 @@ public sealed class QualitySetupTests : IDisposable
     private EngineHost? _host;
     private HeadlessBackend? _backend;
 
-    public QualitySetupTests() => QZParseJsonConfig.ResetRun();
-
     public void Dispose()
     {
         _host?.Dispose();
-        QZParseJsonConfig.ResetRun();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

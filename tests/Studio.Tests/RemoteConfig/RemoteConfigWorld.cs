@@ -35,8 +35,7 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         host?.Dispose();
         logs.Clear();
-        // The analytics manager's cache is where the versions report waits; each run starts without a manager.
-        EventManager.ResetRun();
+        // The analytics manager's cache is where the versions report waits; each run (engine) starts without a manager.
         host = new EngineHost(new HeadlessBackend(), new EngineOptions
         {
             assetsPath = Path.Combine(root, "assets"),
@@ -96,7 +95,6 @@ public sealed class RemoteConfigWorld : IDisposable
     {
         foreach (var s in _servers) s.Dispose();
         host?.Dispose();
-        EventManager.ResetRun();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
     }

@@ -6,33 +6,51 @@ namespace Studio.Tests.Startup;
 
 /// <summary>
 /// Stand-ins for the plugins the host creates, with the process-wide settings, single instances and debug
-/// pages the host reaches by name. Each records what it saw when it was created, so tests can check what the
-/// host had done by then. Some settings are properties and some fields: the host must reach both.
+/// pages the host reaches through its table. Each records what it saw when it was created, so tests can check
+/// what the host had done by then. What they hold lives in the run, like the real plugins' state.
 /// </summary>
 internal static class FakePlugins
 {
-    public static readonly List<string> trace = new();
+    public static List<string> trace => RunContext.Get<FakePluginsRunState>().trace;
 
-    /// <summary>The resolver the host uses in these tests: the plugin names mapped to the fakes.</summary>
-    public static Type? Resolve(string name) => name switch
+    /// <summary>The host's table in these tests: every plugin a stand-in.</summary>
+    public static CustomResourcesManagerPlugins Table() => new()
     {
-        "QZEvents" => typeof(FakeEventsHub),
-        "EventManager" => typeof(FakeEventManager),
-        "CustomQualitySetup" => typeof(FakeQualitySetup),
-        "QZLoggerConsole" => typeof(FakeConsole),
-        "CustomResourcesManagerAssetBundles" => typeof(FakeAssetBundles),
-        _ => null,
+        qzEvents = typeof(FakeEventsHub),
+        qzEventsEnable = new(() => FakeEventsHub.customCodeEnable, v => FakeEventsHub.customCodeEnable = v),
+        qzEventsDebugMode = new(() => FakeEventsHub.ccDebugMode, v => FakeEventsHub.ccDebugMode = v),
+        qzEventsDebugMenu = new(() => FakeEventsHub.ccDebugMenu, v => FakeEventsHub.ccDebugMenu = v),
+        qzEventsAutoInterstitial = new(() => FakeEventsHub.ccAutoInterstitial, v => FakeEventsHub.ccAutoInterstitial = v),
+        qzEventsAutoInterstitialScenes = new(() => FakeEventsHub.ccAutoInterstitialScenes,
+            v => FakeEventsHub.ccAutoInterstitialScenes = (List<FakeEventsHub.AutoInterstitialScene>?)v, ReferenceEqualityComparer.Instance),
+        qzEventsCrossAd = new(() => FakeEventsHub.ccCrossAd, v => FakeEventsHub.ccCrossAd = v),
+        qzEventsAdAtStart = new(() => FakeEventsHub.ccAdAtStart, v => FakeEventsHub.ccAdAtStart = v),
+        qzEventsStartScreenOpacity = new(() => FakeEventsHub.ccStartScreenOpacity, v => FakeEventsHub.ccStartScreenOpacity = v),
+        qzEventsAutoPause = new(() => FakeEventsHub.ccAutoPause, v => FakeEventsHub.ccAutoPause = v),
+        qzEventsPage = PluginDebugPage.Of(() => FakeEventsHub.Instance, h => h.DrawDebugMenu(), h => h.CloseDebugMenu()),
+        qzEventsApplicationInactive = FakeEventsHub.OnApplicationInactive,
+        qzEventsUpdateList = list => FakeEventsHub.AutoInterstitialScene.UpdateList((List<FakeEventsHub.AutoInterstitialScene>?)list, false),
+
+        eventManager = typeof(FakeEventManager),
+        eventManagerEnable = new(() => FakeEventManager.customCodeEnable, v => FakeEventManager.customCodeEnable = v),
+        eventManagerDebugMode = new(() => FakeEventManager.ccDebugMode, v => FakeEventManager.ccDebugMode = v),
+        eventManagerDebugMenu = new(() => FakeEventManager.ccDebugMenu, v => FakeEventManager.ccDebugMenu = v),
+        eventManagerPage = PluginDebugPage.Of(() => FakeEventManager.Instance, m => m.DrawDebugMenu(), m => m.CloseDebugMenu()),
+
+        console = typeof(FakeConsole),
+        consoleEnable = new(() => FakeConsole.customCodeEnable, v => FakeConsole.customCodeEnable = v),
+        consoleIsInit = new(() => FakeConsole.customCodeIsInit, v => FakeConsole.customCodeIsInit = v),
+        consoleEnableConsole = new(() => FakeConsole.ccEnableConsole, v => FakeConsole.ccEnableConsole = v),
+        consoleFontSize = new(() => FakeConsole.ccFontSize, v => FakeConsole.ccFontSize = v),
+        consoleLineSize = new(() => FakeConsole.ccLineSize, v => FakeConsole.ccLineSize = v),
+
+        qualitySetup = typeof(FakeQualitySetup),
+        qualitySetupEnable = new(() => FakeQualitySetup.customCodeEnable, v => FakeQualitySetup.customCodeEnable = v),
+        qualitySetupCustomMode = new(() => FakeQualitySetup.ccCustomMode, v => FakeQualitySetup.ccCustomMode = v),
+
+        assetBundles = typeof(FakeAssetBundles),
+        assetBundlesNextSceneName = new(() => FakeAssetBundles.nextSceneName!, v => FakeAssetBundles.nextSceneName = v),
     };
-
-    public static void Reset()
-    {
-        trace.Clear();
-        FakeEventsHub.Reset();
-        FakeEventManager.Reset();
-        FakeQualitySetup.Reset();
-        FakeConsole.Reset();
-        FakeAssetBundles.nextSceneName = null;
-    }
 
     /// <summary>What a plugin sees when it is created: was the configuration read, and what the host's switches say.</summary>
     public static string Seen(string plugin)
@@ -42,167 +60,170 @@ internal static class FakePlugins
     }
 }
 
+/// <summary>What the stand-ins hold and count in one run.</summary>
+internal sealed class FakePluginsRunState
+{
+    public readonly List<string> trace = new();
+
+    public bool hubEnable;
+    public bool hubDebugMode;
+    public int hubDebugModeWrites;
+    public bool hubDebugMenu;
+    public bool hubAutoInterstitial;
+    public List<FakeEventsHub.AutoInterstitialScene>? hubAutoInterstitialScenes;
+    public bool hubCrossAd;
+    public bool hubAdAtStart;
+    public float hubStartScreenOpacity = 0.95f;
+    public bool hubAutoPause;
+    public FakeEventsHub? hub;
+    public int hubInactiveCount;
+    public int hubPageDraws;
+    public int hubPageCloses;
+    public bool hubCrossAdAtCreation;
+    public int updateListCalls;
+    public bool? updateListFromInspector;
+
+    public bool managerEnable;
+    public bool managerDebugMode;
+    public bool managerDebugMenu;
+    public FakeEventManager? manager;
+    public int managerPageDraws;
+    public int managerPageCloses;
+
+    public bool qualityEnable;
+    public bool qualityCustomMode;
+
+    public bool consoleEnable;
+    public bool consoleIsInit;
+    public bool consoleEnableConsole;
+    public int consoleFontSize;
+    public int consoleLineSize;
+
+    public string? assetBundlesNextSceneName;
+}
+
 public sealed class FakeEventsHub : Behaviour
 {
-    private static bool s_debugMode;
+    private static FakePluginsRunState S => RunContext.Get<FakePluginsRunState>();
 
-    public static bool customCodeEnable { get; set; }
+    public static bool customCodeEnable { get => S.hubEnable; set => S.hubEnable = value; }
 
     /// <summary>Counts the writes, to see that the host writes only changes.</summary>
     public static bool ccDebugMode
     {
-        get => s_debugMode;
+        get => S.hubDebugMode;
         set
         {
-            s_debugMode = value;
-            debugModeWrites++;
+            S.hubDebugMode = value;
+            S.hubDebugModeWrites++;
         }
     }
 
-    public static int debugModeWrites { get; set; }
-    public static bool ccDebugMenu { get; set; }
-    public static bool ccAutoInterstitial { get; set; }
-    public static List<AutoInterstitialScene>? ccAutoInterstitialScenes { get; set; }
-    public static bool ccCrossAd { get; set; }
-    public static bool ccAdAtStart { get; set; }
-    public static float ccStartScreenOpacity { get; set; } = 0.95f;
-    public static bool ccAutoPause { get; set; }
-    public static FakeEventsHub? Instance { get; private set; }
+    public static int debugModeWrites { get => S.hubDebugModeWrites; set => S.hubDebugModeWrites = value; }
+    public static bool ccDebugMenu { get => S.hubDebugMenu; set => S.hubDebugMenu = value; }
+    public static bool ccAutoInterstitial { get => S.hubAutoInterstitial; set => S.hubAutoInterstitial = value; }
+    public static List<AutoInterstitialScene>? ccAutoInterstitialScenes { get => S.hubAutoInterstitialScenes; set => S.hubAutoInterstitialScenes = value; }
+    public static bool ccCrossAd { get => S.hubCrossAd; set => S.hubCrossAd = value; }
+    public static bool ccAdAtStart { get => S.hubAdAtStart; set => S.hubAdAtStart = value; }
+    public static float ccStartScreenOpacity { get => S.hubStartScreenOpacity; set => S.hubStartScreenOpacity = value; }
+    public static bool ccAutoPause { get => S.hubAutoPause; set => S.hubAutoPause = value; }
+    public static FakeEventsHub? Instance => S.hub;
 
-    public static int inactiveCount { get; set; }
-    public static int pageDraws { get; set; }
-    public static int pageCloses { get; set; }
+    public static int inactiveCount => S.hubInactiveCount;
+    public static int pageDraws => S.hubPageDraws;
+    public static int pageCloses => S.hubPageCloses;
 
     /// <summary>The cross-ad setting as the hub saw it when it was created.</summary>
-    public static bool crossAdAtCreation { get; set; }
+    public static bool crossAdAtCreation => S.hubCrossAdAtCreation;
 
-    public static void OnApplicationInactive() => inactiveCount++;
+    public static void OnApplicationInactive() => S.hubInactiveCount++;
 
-    public void DrawDebugMenu() => pageDraws++;
+    public void DrawDebugMenu() => S.hubPageDraws++;
 
-    public void CloseDebugMenu() => pageCloses++;
+    public void CloseDebugMenu() => S.hubPageCloses++;
 
     protected override void Awake()
     {
-        Instance = this;
+        S.hub = this;
         DontDestroyOnLoad(sceneObject);
-        crossAdAtCreation = ccCrossAd;
+        S.hubCrossAdAtCreation = ccCrossAd;
         FakePlugins.trace.Add(FakePlugins.Seen("QZEvents"));
     }
 
     public sealed record AutoInterstitialScene(string name, bool skip)
     {
-        public static int calls { get; set; }
-        public static bool? lastFromInspector { get; set; }
+        public static int calls => S.updateListCalls;
+        public static bool? lastFromInspector => S.updateListFromInspector;
 
         /// <summary>A missing list is built from the project file's scene names; an existing one comes back unchanged.</summary>
         public static List<AutoInterstitialScene> UpdateList(List<AutoInterstitialScene>? source, bool fromInspector)
         {
-            calls++;
-            lastFromInspector = fromInspector;
+            S.updateListCalls++;
+            S.updateListFromInspector = fromInspector;
             return source ?? QZProjectInfoInside.autoInterstitialScenes!.Select(n => new AutoInterstitialScene(n, false)).ToList();
         }
-    }
-
-    public static void Reset()
-    {
-        customCodeEnable = false;
-        s_debugMode = false;
-        debugModeWrites = 0;
-        ccDebugMenu = false;
-        ccAutoInterstitial = false;
-        ccAutoInterstitialScenes = null;
-        ccCrossAd = false;
-        ccAdAtStart = false;
-        ccStartScreenOpacity = 0.95f;
-        ccAutoPause = false;
-        Instance = null;
-        inactiveCount = 0;
-        pageDraws = 0;
-        pageCloses = 0;
-        crossAdAtCreation = false;
-        AutoInterstitialScene.calls = 0;
-        AutoInterstitialScene.lastFromInspector = null;
     }
 }
 
 public sealed class FakeEventManager : Behaviour
 {
-    public static bool customCodeEnable { get; set; }
-    public static bool ccDebugMode { get; set; }
-    public static bool ccDebugMenu { get; set; }
-    public static FakeEventManager? Instance { get; private set; }
-    public static int pageDraws { get; set; }
-    public static int pageCloses { get; set; }
+    private static FakePluginsRunState S => RunContext.Get<FakePluginsRunState>();
 
-    public void DrawDebugMenu() => pageDraws++;
+    public static bool customCodeEnable { get => S.managerEnable; set => S.managerEnable = value; }
+    public static bool ccDebugMode { get => S.managerDebugMode; set => S.managerDebugMode = value; }
+    public static bool ccDebugMenu { get => S.managerDebugMenu; set => S.managerDebugMenu = value; }
+    public static FakeEventManager? Instance => S.manager;
+    public static int pageDraws => S.managerPageDraws;
+    public static int pageCloses => S.managerPageCloses;
 
-    public void CloseDebugMenu() => pageCloses++;
+    public void DrawDebugMenu() => S.managerPageDraws++;
+
+    public void CloseDebugMenu() => S.managerPageCloses++;
 
     protected override void Awake()
     {
-        Instance = this;
+        S.manager = this;
         DontDestroyOnLoad(sceneObject);
         FakePlugins.trace.Add(FakePlugins.Seen("EventManager"));
     }
-
-    public static void Reset()
-    {
-        customCodeEnable = false;
-        ccDebugMode = false;
-        ccDebugMenu = false;
-        Instance = null;
-        pageDraws = 0;
-        pageCloses = 0;
-    }
 }
 
-// Settings as plain static fields: the host must reach fields as well as properties.
-#pragma warning disable CA2211
 public sealed class FakeQualitySetup : Behaviour
 {
-    public static bool customCodeEnable;
-    public static bool ccCustomMode;
-#pragma warning restore CA2211
+    private static FakePluginsRunState S => RunContext.Get<FakePluginsRunState>();
+
+    public static bool customCodeEnable { get => S.qualityEnable; set => S.qualityEnable = value; }
+    public static bool ccCustomMode { get => S.qualityCustomMode; set => S.qualityCustomMode = value; }
 
     protected override void Awake()
     {
         DontDestroyOnLoad(sceneObject);
         FakePlugins.trace.Add(FakePlugins.Seen("CustomQualitySetup"));
     }
-
-    public static void Reset()
-    {
-        customCodeEnable = false;
-        ccCustomMode = false;
-    }
 }
 
 public sealed class FakeConsole : Behaviour
 {
-    public static bool customCodeEnable { get; set; }
-    public static bool customCodeIsInit { get; set; }
-    public static bool ccEnableConsole { get; set; }
-    public static int ccFontSize { get; set; }
-    public static int ccLineSize { get; set; }
+    private static FakePluginsRunState S => RunContext.Get<FakePluginsRunState>();
+
+    public static bool customCodeEnable { get => S.consoleEnable; set => S.consoleEnable = value; }
+    public static bool customCodeIsInit { get => S.consoleIsInit; set => S.consoleIsInit = value; }
+    public static bool ccEnableConsole { get => S.consoleEnableConsole; set => S.consoleEnableConsole = value; }
+    public static int ccFontSize { get => S.consoleFontSize; set => S.consoleFontSize = value; }
+    public static int ccLineSize { get => S.consoleLineSize; set => S.consoleLineSize = value; }
 
     protected override void Awake()
     {
         DontDestroyOnLoad(sceneObject);
         FakePlugins.trace.Add(FakePlugins.Seen("QZLoggerConsole"));
     }
-
-    public static void Reset()
-    {
-        customCodeEnable = false;
-        customCodeIsInit = false;
-        ccEnableConsole = false;
-        ccFontSize = 0;
-        ccLineSize = 0;
-    }
 }
 
 public sealed class FakeAssetBundles : Behaviour
 {
-    public static string? nextSceneName { get; set; }
+    public static string? nextSceneName
+    {
+        get => RunContext.Get<FakePluginsRunState>().assetBundlesNextSceneName;
+        set => RunContext.Get<FakePluginsRunState>().assetBundlesNextSceneName = value;
+    }
 }

@@ -212,36 +212,39 @@ public sealed class HostSettingsTests
     }
 
     [Fact]
-    public void The_builds_own_plugins_are_bound_without_problems()
+    public void The_builds_own_table_reaches_every_framework_plugin_and_a_plugin_left_out_takes_no_writes()
     {
-        using var scope = new LogStoreScope();
-        var plugins = new CustomResourcesManagerPlugins(CustomResourcesManagerPlugins.FindFrameworkComponent);
+        using var engine = new TestEngine();
+        var plugins = CustomResourcesManagerPlugins.Framework();
 
-        // Members that exist must have the shape the host writes; the console's two start-up flags exist already.
-        Assert.Empty(plugins.problems);
         Assert.Same(typeof(QZLoggerConsole), plugins.console);
         plugins.consoleEnable.Set(true);
         plugins.consoleIsInit.Set(true);
         Assert.True(QZLoggerConsole.customCodeEnable);
         Assert.True(QZLoggerConsole.customCodeIsInit);
-    }
 
-    [Fact]
-    public void A_plugin_setting_of_another_type_is_reported_and_left_alone()
-    {
-        using var world = new StartupWorld(plugins: name => name == "QZLoggerConsole" ? typeof(MisshapenConsole) : FakePlugins.Resolve(name));
-        world.Boot();
-        world.Frames(2);
+        Assert.Same(typeof(global::QZEvents.QZEvents), plugins.Resolve(CustomResourcesManagerPlugins.QZEventsName));
+        plugins.qzEventsCrossAd.Copy(true);
+        plugins.qzEventsStartScreenOpacity.Copy(0.5f);
+        Assert.True(global::QZEvents.QZEvents.ccCrossAd);
+        Assert.Equal(0.5f, global::QZEvents.QZEvents.ccStartScreenOpacity);
+        plugins.eventManagerDebugMode.Set(true);
+        Assert.True(global::Tallyfold.EventManager.ccDebugMode);
 
-        var problem = Assert.Single(world.Errors(), e => e.StartsWith("CustomResourceManager: plugin members", StringComparison.Ordinal));
-        Assert.Contains("MisshapenConsole.ccFontSize is Single, the host writes Int32", problem, StringComparison.Ordinal);
-        Assert.Equal(0f, MisshapenConsole.ccFontSize);
-        Assert.True(MisshapenConsole.ccEnableConsole); // the well-shaped settings are still written
-    }
+        Assert.Same(typeof(global::CustomQualitySetup.CustomQualitySetup), plugins.Resolve(CustomResourcesManagerPlugins.CustomQualitySetupName));
+        plugins.qualitySetupCustomMode.Copy(true);
+        Assert.True(global::CustomQualitySetup.CustomQualitySetup.ccCustomMode);
+        Assert.Same(typeof(CustomResourcesManagerAssetBundles), plugins.Resolve(CustomResourcesManagerPlugins.AssetBundlesName));
 
-    public sealed class MisshapenConsole : Behaviour
-    {
-        public static bool ccEnableConsole { get; set; }
-        public static float ccFontSize { get; set; }
+        // A plugin left out of a build: no type, and writes go nowhere.
+        var without = plugins with { assetBundles = null, assetBundlesNextSceneName = StaticSetting<string>.Absent };
+        Assert.Null(without.Resolve(CustomResourcesManagerPlugins.AssetBundlesName));
+        Assert.False(without.assetBundlesNextSceneName.exists);
+        without.assetBundlesNextSceneName.Copy("Elsewhere");
+        Assert.Null(without.assetBundlesNextSceneName.value);
+        Assert.NotEqual("Elsewhere", CustomResourcesManagerAssetBundles.nextSceneName);
+
+        plugins.consoleFontSize.Copy(12);
+        Assert.Equal(12, QZLoggerConsole.ccFontSize);
     }
 }

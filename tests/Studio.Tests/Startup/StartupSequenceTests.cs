@@ -125,7 +125,7 @@ public sealed class StartupSequenceTests
     public void A_plugin_that_fails_to_start_is_logged_and_the_others_still_start()
     {
         // The events hub's marker is shipped, but its component is missing from this build.
-        using var world = new StartupWorld(plugins: name => name == "QZEvents" ? null : FakePlugins.Resolve(name));
+        using var world = new StartupWorld(plugins: FakePlugins.Table() with { qzEvents = null });
 
         world.Boot();
         world.Frames(1);

@@ -29,19 +29,14 @@ internal sealed class StartupAssets
 }
 
 /// <summary>
-/// A headless game whose first scene is the start-up scene with the plugin host, on a temporary folder, with
-/// every process-wide piece of the start-up (host, reader, log store, fakes) reset before and after.
+/// A headless game whose first scene is the start-up scene with the plugin host, on a temporary folder. By
+/// default the host's table holds the stand-in plugins; with <c>fakePlugins: false</c> it holds the build's own.
 /// </summary>
 internal sealed class StartupWorld : IDisposable
 {
-    private readonly LogStoreScope _store = new();
-
     public StartupWorld(Action<StartupAssets>? configure = null, int width = 1920, int height = 1080,
-        Func<string, Type?>? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null, string? dataPath = null)
+        CustomResourcesManagerPlugins? plugins = null, bool fakePlugins = true, RuntimePlatform? platform = null, string? dataPath = null)
     {
-        ResetProcess();
-        CustomResourcesManagerPlugins.Use(fakePlugins ? plugins ?? FakePlugins.Resolve : null);
-
         assets = new StartupAssets();
         configure?.Invoke(assets);
         root = Path.Combine(Path.GetTempPath(), "studio-tests", Guid.NewGuid().ToString("N"));
@@ -58,6 +53,7 @@ internal sealed class StartupWorld : IDisposable
         if (platform is { } chosen) options.platform = chosen;
         host = new EngineHost(backend, options);
         PlatformLog.messageReceived += Record;
+        if (fakePlugins) CustomResourcesManagerPlugins.Use(plugins ?? FakePlugins.Table());
     }
 
     public StartupAssets assets { get; }
@@ -141,20 +137,10 @@ internal sealed class StartupWorld : IDisposable
             "\"unlock\": false, \"has_banner\": false, \"build_type\": \"" + assets.buildType + "\"}]}");
     }
 
-    private static void ResetProcess()
-    {
-        CustomResourcesManager.ResetRun();
-        QZParseJsonConfig.ResetRun();
-        FakePlugins.Reset();
-        CustomResourcesManagerPlugins.Use(null);
-    }
-
     public void Dispose()
     {
         PlatformLog.messageReceived -= Record;
         host.Dispose();
-        ResetProcess();
-        _store.Dispose();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
