@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -18,7 +17,6 @@ internal sealed class InvokeScheduler
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _added = new();
     private readonly Stack<Entry> _pool = new();
-    private readonly ConditionalWeakTable<Behaviour, Dictionary<string, Action>> _calls = new();
     private bool _holes;
 
     public InvokeScheduler(EngineHost host) => _host = host;
@@ -47,7 +45,7 @@ internal sealed class InvokeScheduler
             PlatformLog.LogError($"InvokeRepeating of {owner.GetType().Name}.{methodName} needs a period above 0; it runs once.");
             period = -1;
         }
-        var calls = _calls.GetValue(owner, static _ => new Dictionary<string, Action>(8, StringComparer.Ordinal));
+        var calls = owner.invokeCalls ??= new Dictionary<string, Action>(8, StringComparer.Ordinal);
         if (!calls.TryGetValue(methodName, out var call))
         {
             call = method.CreateDelegate<Action>(method.IsStatic ? null : owner);

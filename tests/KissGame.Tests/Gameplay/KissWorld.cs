@@ -19,7 +19,6 @@ internal sealed class KissWorld : IDisposable
 
     public KissWorld(int level, int? part = null, Action? beforeStart = null)
     {
-        LevelManager.DropInstance();
         (host, backend, logs, _data) = GameAssets.Engine();
         Tallyfold.NativeBridge.nativeBridge = analytics;
         LevelLaunch.Open(level);
@@ -98,8 +97,6 @@ internal sealed class KissWorld : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Tallyfold.NativeBridge.nativeBridge = null;
-        LevelManager.DropInstance();
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
     }

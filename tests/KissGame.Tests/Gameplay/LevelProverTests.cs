@@ -27,7 +27,6 @@ public sealed class LevelProverTests
         }
         finally
         {
-            LevelManager.DropInstance();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
@@ -38,12 +37,8 @@ public sealed class LevelProverTests
     {
         // Ten seconds hold less than the twenty seconds of kissing a bar needs.
         var output = new StringWriter();
-        try
-        {
-            int exit = LevelProver.Program.Run(GameAssets.path, [0], 1.0 / 60, 10, null, output);
-            Assert.Equal(1, exit);
-            Assert.Contains("LOST", output.ToString());
-        }
-        finally { LevelManager.DropInstance(); }
+        int exit = LevelProver.Program.Run(GameAssets.path, [0], 1.0 / 60, 10, null, output);
+        Assert.Equal(1, exit);
+        Assert.Contains("LOST", output.ToString());
     }
 }
