@@ -10,6 +10,12 @@ public static class Program
     public const string Company = "Norvale";
     public const string Product = "KissGame";
 
+    /// <summary>The game's name as its logo writes it: the window's title.</summary>
+    public const string Title = "Kiss Game";
+
+    /// <summary>The window's icon beside the scenes and resources: the logo's heart, framed square.</summary>
+    internal const string IconFile = "icon.svg";
+
     /// <summary>The line --quit-after-first-frame prints: this marker, then the Unix time in microseconds.</summary>
     public const string FirstFrameMarker = "first-frame";
 
@@ -125,7 +131,11 @@ public static class Program
         {
             backend = new RaylibBackend(new RaylibWindowOptions
             {
-                title = setup.title, size = launch.windowSize, fullscreen = launch.fullscreen, cacheFolder = cacheFolder,
+                title = setup.title,
+                icon = ReadIcon(assetsPath),
+                size = launch.windowSize,
+                fullscreen = launch.fullscreen,
+                cacheFolder = cacheFolder,
                 secondsPerFrame = launch.screenshotFrames is null ? null : LaunchScreenshot.SecondsPerFrame,
             });
         }
@@ -170,6 +180,7 @@ public static class Program
             if (launch.scene is not null && host.buildSettings.IndexOf(launch.scene) != 0) PrepareShellForDirectScene();
             if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             var screenshot = launch.screenshotPath is null ? null : new LaunchScreenshot(host, backend, launch, sinceStart);
+            if (launch.font is null) KissGame.UI.FontFileChoice.UseKeptFont(host);
             if (launch.verbose) Gameplay.VerboseLog.enabled = true;
             if (launch.level is int level)
             {
@@ -201,6 +212,17 @@ public static class Program
             PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
         }
         KissGame.Shell.Main.Init();
+    }
+
+    private static byte[]? ReadIcon(string assetsPath)
+    {
+        var file = Path.Combine(assetsPath, IconFile);
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the icon is lost: the window shows the system's.
+            return null;
+        }
     }
 
     /// <summary>Null when the build list names the scene; otherwise one line with the names it has.</summary>

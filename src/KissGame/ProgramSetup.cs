@@ -8,5 +8,5 @@ namespace KissGame;
 /// </summary>
 public sealed record ProgramSetup(string title, string? scenesFolder, string? dataSubfolder, IReadOnlyList<Assembly> components)
 {
-    public static ProgramSetup Game { get; } = new(Program.Product, null, null, Array.Empty<Assembly>());
+    public static ProgramSetup Game { get; } = new(Program.Title, null, null, Array.Empty<Assembly>());
 }

@@ -59,10 +59,28 @@ internal static class GameProcess
         return new Result(game.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);
     }
 
+    // Each game started on a folder of its own fills it with a settings file, a log and a picture cache
+    // (tens of megabytes); they go when the test run ends, unless KISSGAME_E2E_KEEP=1 keeps them to look at.
+    private static readonly List<string> Folders = new();
+
+    static GameProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveFolders();
+
     internal static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kissgame-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        lock (Folders) Folders.Add(dir);
         return dir;
+    }
+
+    private static void RemoveFolders()
+    {
+        if (Environment.GetEnvironmentVariable("KISSGAME_E2E_KEEP") == "1") return;
+        lock (Folders)
+            foreach (var dir in Folders)
+            {
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
     }
 }

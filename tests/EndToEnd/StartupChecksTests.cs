@@ -108,6 +108,22 @@ public sealed class StartupChecksTests
         Assert.Contains("build list", run.stderr, StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void A_screenshot_the_disk_refuses_is_reported_once_in_the_games_words()
+    {
+        var dir = GameProcess.NewFolder();
+        var target = Path.Combine(dir, "shot.png");
+        Directory.CreateDirectory(target); // a folder where the picture should go: writing it fails late
+
+        var run = GameProcess.Run(new[] { "--screenshot", target, "--after", "0.5", "--data-dir", Path.Combine(dir, "data") });
+
+        Assert.True(run.exitCode == 1, run.ToString());
+        var screenshotLines = run.stderr.Split('\n').Where(l => l.Contains("screenshot", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(screenshotLines.Count == 1, run.ToString());
+        Assert.DoesNotContain("FILEIO", run.stderr + run.stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING", run.stderr + run.stdout, StringComparison.Ordinal);
+    }
+
     private static string CopyOfAssets()
     {
         var source = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -141,6 +141,8 @@ public sealed class TestHttpServer : IDisposable
             _listener.Close();
         }
         catch (ObjectDisposedException) { }
+        // Closing can trip over a port another server of the process took meanwhile; the listener is gone either way.
+        catch (HttpListenerException) { }
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 }

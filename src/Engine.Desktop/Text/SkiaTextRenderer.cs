@@ -73,6 +73,8 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
         }
     }
 
+    public void UseFontFile(string? path) => preferredFontFile = path;
+
     /// <summary>The language of the texts; Unknown follows the attached engine's language (its override or the machine's).</summary>
     public SystemLanguage language
     {

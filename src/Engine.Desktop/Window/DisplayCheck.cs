@@ -53,14 +53,27 @@ internal static class DisplayCheck
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
         nint handle = 0;
         // A server that is resetting (its last client just left) refuses for a few milliseconds.
-        for (int attempt = 0; attempt < ConnectAttempts && handle == 0; attempt++)
+        // The X library prints its own reason ("Authorization required...") to the error stream; the game
+        // says what happened in one line of its own instead.
+        handle = NativeStderrSilencer.Run(() =>
         {
-            if (attempt > 0) Thread.Sleep(ConnectRetryMilliseconds);
-            fixed (byte* p = name) handle = open(p);
-        }
+            nint h = 0;
+            for (int attempt = 0; attempt < ConnectAttempts && h == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(ConnectRetryMilliseconds);
+                fixed (byte* p = name) h = open(p);
+            }
+            return h;
+        });
         if (handle == 0)
+        {
+            if (XServerProbe.Listens(display))
+                return $"The display '{display}' (from DISPLAY) refused the connection: it needs an authorization this session does not have. "
+                    + "Start the game from the desktop session that owns the display (or set XAUTHORITY to its authority file), "
+                    + $"or run under a virtual screen ({VirtualScreenHint}).";
             return $"The display '{display}' (from DISPLAY) does not answer. Start the game from a desktop session, "
                 + $"or under a virtual screen ({VirtualScreenHint}).";
+        }
         connection = new XConnection(handle, close);
         return null;
     }

@@ -18,5 +18,11 @@ internal interface IRaylibInputSource
 
     bool IsMouseButtonPressed(int button);
     bool IsMouseButtonReleased(int button);
+
+    /// <summary>True when button changes come as a queue of every press and release, not as the state at each poll.</summary>
+    bool hasMouseButtonQueue { get; }
+
+    /// <summary>The next press or release since the last poll, oldest first; false when there is none.</summary>
+    bool NextMouseButtonEvent(out int button, out bool pressed);
     float MouseWheelMove();
 }

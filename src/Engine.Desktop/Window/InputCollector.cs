@@ -6,8 +6,9 @@ namespace Engine.Desktop;
 /// Turns raylib's input state into the engine's events once a frame. Presses come from raylib's key queue,
 /// so a key pressed and released between two frames still gives its press; the release is found by asking
 /// whether each held key is still down. Touch screens arrive as the mouse on desktop.
-/// raylib keeps no queue for mouse buttons: a click pressed and released between two polls (well under a
-/// frame) is not seen; a hand on a mouse or a finger on a screen is slower than that at the game's frame rate.
+/// Mouse buttons come from the queue of every press and release when the window has one, so a tap on a
+/// touchpad (pressed and released between two polls) gives both, in order; without it, from the state at
+/// each poll.
 /// </summary>
 internal sealed class InputCollector
 {
@@ -90,10 +91,18 @@ internal sealed class InputCollector
             _lastPointer = p;
             events.Add(InputEvent.PointerMove(p));
         }
-        for (int b = 0; b < MouseButtons; b++)
+        if (_source.hasMouseButtonQueue)
         {
-            if (_source.IsMouseButtonPressed(b)) events.Add(InputEvent.PointerDown(p, b));
-            if (_source.IsMouseButtonReleased(b)) events.Add(InputEvent.PointerUp(p, b));
+            while (_source.NextMouseButtonEvent(out int button, out bool pressed))
+                if (button is >= 0 and < MouseButtons) events.Add(pressed ? InputEvent.PointerDown(p, button) : InputEvent.PointerUp(p, button));
+        }
+        else
+        {
+            for (int b = 0; b < MouseButtons; b++)
+            {
+                if (_source.IsMouseButtonPressed(b)) events.Add(InputEvent.PointerDown(p, b));
+                if (_source.IsMouseButtonReleased(b)) events.Add(InputEvent.PointerUp(p, b));
+            }
         }
         float wheel = _source.MouseWheelMove();
         if (wheel != 0) events.Add(InputEvent.Scroll(wheel));

@@ -61,6 +61,7 @@ public sealed class RaylibBackend : IBackend
         using (DisplayCheck.EnsureDisplay())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLogSilencer.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, _options.title);
         }
@@ -71,6 +72,9 @@ public sealed class RaylibBackend : IBackend
 
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Every press and release in order, so a tap inside one frame is not lost (see MouseButtonQueue).
+        if (_options.icon is { } icon) WindowIcon.Apply(_images, icon, _options.iconExtension);
+        unsafe { MouseButtonQueue.TryInstall((nint)Raylib.GetWindowHandle(), RaylibExport("IsMouseButtonPressed")); }
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
         _renderer = new RaylibRenderer();
         audio = CreateAudio(_clock);
@@ -84,6 +88,11 @@ public sealed class RaylibBackend : IBackend
         ApplyTargetFrameRate();
         ReadWindowState();
     }
+
+    /// <summary>The address of one of raylib's exported functions; 0 when it cannot be found.</summary>
+    private static nint RaylibExport(string name) =>
+        System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+        && System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 
     // The window's sound, images and text; each factory names the implementation the window uses.
     private static IAudioOutput CreateAudio(IClock clock) => new RaylibAudio(clock);
@@ -189,8 +198,8 @@ public sealed class RaylibBackend : IBackend
         if (_pendingScreenshot is not null)
         {
             Capture(_pendingScreenshot, out var error);
+            // The caller reads the reason and reports it once, in its own place.
             lastScreenshotError = error;
-            if (error is not null) _log.Error(error);
             _pendingScreenshot = null;
         }
         Raylib.EndDrawing();
@@ -269,16 +278,23 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// On the first frame, when the engine and its settings exist: the remembered size (or the default one,
-    /// scaled for the monitor's DPI), shrunk to fit the monitor. A size given on the command line stays.
+    /// scaled for the monitor's DPI), shrunk to fit the monitor. A size given on the command line stays,
+    /// unless it is larger than the monitor: then it is shrunk the same way, keeping its shape.
     /// </summary>
     private void ApplyStartupSize()
     {
         _startupSizeApplied = true;
-        if (_options.size is not null || _options.fullscreen) return;
+        if (_options.fullscreen) return;
 
-        (int w, int h) wanted = _options.rememberSize ? WindowSizeSettings.Read(_engine?.settings) ?? DpiScaledDefault() : DpiScaledDefault();
         int monitor = Raylib.GetCurrentMonitor();
         int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) wanted;
+        if (_options.size is { } asked)
+        {
+            if (maxW <= 0 || maxH <= 0 || (asked.width <= maxW && asked.height <= maxH)) return;
+            wanted = asked;
+        }
+        else wanted = _options.rememberSize ? WindowSizeSettings.Read(_engine?.settings) ?? DpiScaledDefault() : DpiScaledDefault();
         // Leave room for the task bar and the title bar.
         var (w, h) = WindowSizeSettings.Fit(wanted.w, wanted.h, maxW * 9 / 10, maxH * 9 / 10);
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
@@ -355,6 +371,7 @@ public sealed class RaylibBackend : IBackend
         // raylib keeps its window flags across windows of one process; a later window must not start
         // out believing it covers the monitor.
         if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+        MouseButtonQueue.Uninstall();
         Raylib.CloseWindow();
     }
 }

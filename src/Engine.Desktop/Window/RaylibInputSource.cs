@@ -13,4 +13,6 @@ internal sealed class RaylibInputSource : IRaylibInputSource
     public bool IsMouseButtonPressed(int button) => Raylib.IsMouseButtonPressed((MouseButton)button);
     public bool IsMouseButtonReleased(int button) => Raylib.IsMouseButtonReleased((MouseButton)button);
     public float MouseWheelMove() => Raylib.GetMouseWheelMove();
+    public bool hasMouseButtonQueue => MouseButtonQueue.isInstalled;
+    public bool NextMouseButtonEvent(out int button, out bool pressed) => MouseButtonQueue.TryTake(out button, out pressed);
 }

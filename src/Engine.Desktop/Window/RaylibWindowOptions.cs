@@ -5,6 +5,12 @@ public sealed class RaylibWindowOptions
 {
     public string title { get; set; } = "Game";
 
+    /// <summary>The picture the window shows as its icon (an SVG or PNG file's bytes); null keeps the system's icon.</summary>
+    public byte[]? icon { get; set; }
+
+    /// <summary>The icon picture's kind: ".svg" or ".png".</summary>
+    public string iconExtension { get; set; } = ".svg";
+
     /// <summary>A size asked for on the command line; it wins over the remembered one. Null: remembered, else the default.</summary>
     public (int width, int height)? size { get; set; }
 

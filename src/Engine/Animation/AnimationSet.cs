@@ -85,6 +85,19 @@ public sealed class AnimationSet
     internal static AnimationSet? Load(ResourceFile file)
     {
         if (file.extension != ".anim.json") return null;
+        if (EngineHost.Current is null)
+            throw new InvalidOperationException($"Animation '{file.name}' loads its frames as sprites and needs a running engine; create an EngineHost first.");
+        try { return Read(file); }
+        catch (InvalidOperationException e)
+        {
+            // A text escape naming half of a character pair ("\uD800" alone) parses, then cannot be read.
+            var fileName = Path.GetFileName(file.path);
+            throw new DocumentException(fileName, new[] { new DocumentProblem(fileName, "", null, $"a text cannot be read ({e.Message.TrimEnd('.')}); write the character itself or both halves of its pair") });
+        }
+    }
+
+    private static AnimationSet Read(ResourceFile file)
+    {
         var fileName = Path.GetFileName(file.path);
         var problems = new List<DocumentProblem>();
         void Problem(string where, string? field, string message) => problems.Add(new DocumentProblem(fileName, where, field, message));

@@ -30,7 +30,13 @@ internal sealed class SoundRecipeParser
         using (doc)
         {
             var parser = new SoundRecipeParser();
-            var recipe = parser.Recipe(doc.RootElement);
+            SoundRecipe? recipe;
+            // A text escape naming half of a character pair ("\uD800" alone) parses, then cannot be read.
+            try { recipe = parser.Recipe(doc.RootElement); }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidDataException($"The sound recipe '{name}' holds a text that cannot be read ({e.Message.TrimEnd('.')}); write the character itself or both halves of its pair.");
+            }
             if (parser._problems.Count > 0)
                 throw new InvalidDataException($"The sound recipe '{name}' has {Plural(parser._problems.Count, "problem")}: {string.Join("; ", parser._problems)}.");
             return recipe!;

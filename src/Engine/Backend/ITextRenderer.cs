@@ -24,4 +24,10 @@ public interface ITextRenderer
     /// Unknown follows Application.systemLanguage. Renderers without real glyphs ignore it.
     /// </summary>
     void UseLanguage(SystemLanguage language) { }
+
+    /// <summary>
+    /// A font file to draw with before the system fonts, changed while the game runs (a player's choice);
+    /// null goes back to the engine's start-up font. Renderers without real glyphs ignore it.
+    /// </summary>
+    void UseFontFile(string? path) { }
 }

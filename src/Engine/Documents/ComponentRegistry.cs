@@ -20,20 +20,23 @@ public sealed class ComponentRegistry
     {
         lock (_lock)
         {
-            var t = Lookup(name, out problem);
-            if (t is not null || problem is not null && problem.Contains("ambiguous", StringComparison.Ordinal)) return t;
+            var t = Lookup(name, out problem, out bool ambiguous);
+            // An ambiguous name stays ambiguous however many more assemblies are scanned.
+            if (t is not null || ambiguous) return t;
             ScanLoaded();
-            return Lookup(name, out problem);
+            return Lookup(name, out problem, out _);
         }
     }
 
-    private Type? Lookup(string name, out string? problem)
+    private Type? Lookup(string name, out string? problem, out bool ambiguous)
     {
         problem = null;
+        ambiguous = false;
         if (_byFullName.TryGetValue(name, out var full)) return full;
         if (_byShortName.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
+            ambiguous = true;
             problem = $"component type '{name}' is ambiguous ({string.Join(", ", list.Select(t => t.FullName))}); use the full name";
             return null;
         }

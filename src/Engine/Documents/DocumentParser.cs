@@ -16,6 +16,26 @@ internal static class DocumentParser
     /// <summary>A scene: {"objects": [ ...objects ]}.</summary>
     public static List<ObjectNode> ParseScene(string text, ParseContext ctx)
     {
+        try { return ReadScene(text, ctx); }
+        catch (InvalidOperationException e) { throw Unreadable(ctx, e); }
+    }
+
+    /// <summary>A template: one object at the top of the document.</summary>
+    public static ObjectNode ParseTemplate(string text, ParseContext ctx)
+    {
+        try { return ReadTemplate(text, ctx); }
+        catch (InvalidOperationException e) { throw Unreadable(ctx, e); }
+    }
+
+    // A text escape naming half of a character pair ("\uD800" alone) parses as JSON, then cannot be read as text.
+    private static DocumentException Unreadable(ParseContext ctx, InvalidOperationException e)
+    {
+        ctx.Problem("", null, $"a text cannot be read ({e.Message.TrimEnd('.')}); write the character itself or both halves of its pair");
+        return new DocumentException(ctx.file, ctx.problems);
+    }
+
+    private static List<ObjectNode> ReadScene(string text, ParseContext ctx)
+    {
         var roots = new List<ObjectNode>();
         using (var doc = ReadJson(text, ctx))
         {
@@ -41,8 +61,7 @@ internal static class DocumentParser
         return roots;
     }
 
-    /// <summary>A template: one object at the top of the document.</summary>
-    public static ObjectNode ParseTemplate(string text, ParseContext ctx)
+    private static ObjectNode ReadTemplate(string text, ParseContext ctx)
     {
         ObjectNode? node = null;
         using (var doc = ReadJson(text, ctx))

@@ -11,17 +11,16 @@ namespace Engine;
 /// </summary>
 public static class Gui
 {
-    // String overloads lend their text to this content; it is used before the call returns.
-    private static readonly GuiContent Scratch = new();
-
     private static GuiContext gui => GuiContext.Current;
 
+    // String overloads lend their text to the engine's scratch content; it is used before the call returns.
     internal static GuiContent Content(string? text)
     {
-        Scratch.text = text ?? "";
-        Scratch.image = null;
-        Scratch.tooltip = "";
-        return Scratch;
+        var scratch = gui.scratchContent;
+        scratch.text = text ?? "";
+        scratch.image = null;
+        scratch.tooltip = "";
+        return scratch;
     }
 
     /// <summary>The styles controls use when none is given; the default skin unless replaced (per engine).</summary>

@@ -31,6 +31,9 @@ internal sealed class GuiContext : IFrameSystem
     public readonly GuiPainter painter;
     public readonly GuiLayoutEngine layout;
     private readonly GuiTextEditor _editor = new();
+
+    /// <summary>Contents the string overloads and text fields lend their text to for the length of one call (one per engine: engines may run side by side).</summary>
+    internal readonly GuiContent scratchContent = new(), fieldContent = new();
     private GuiSkin? _skin;
     private int _frame = -1;
 

@@ -19,7 +19,6 @@ public static class GuiLayout
 {
     private static GuiContext gui => GuiContext.Current;
 
-    private static readonly GuiContent FieldContent = new();
 
     // ---------- options ----------
 
@@ -146,8 +145,9 @@ public static class GuiLayout
     {
         var g = gui;
         style ??= g.skin.textField;
-        FieldContent.text = g.Shown(GuiTextEditor.Limit(text ?? "", maxLength), mask);
-        var r = g.layout.ControlRect(FieldContent, style, options, checkBox: false);
+        var shown = g.fieldContent;
+        shown.text = g.Shown(GuiTextEditor.Limit(text ?? "", maxLength), mask);
+        var r = g.layout.ControlRect(shown, style, options, checkBox: false);
         return g.TextField(r, text, maxLength, mask, style);
     }
 }

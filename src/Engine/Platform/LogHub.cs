@@ -55,14 +55,18 @@ internal sealed class LogHub : IDisposable
         {
             if (_file is not null)
             {
-                _file.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-                _file.Write(' ');
-                _file.Write(type.ToString());
-                _file.Write(": ");
-                _file.WriteLine(message);
-                if (stack.Length > 0) _file.WriteLine(stack);
-                _fileDirty = true;
-                if (type is LogType.Error or LogType.Exception or LogType.Assert) FlushFileLocked();
+                try
+                {
+                    _file.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                    _file.Write(' ');
+                    _file.Write(type.ToString());
+                    _file.Write(": ");
+                    _file.WriteLine(message);
+                    if (stack.Length > 0) _file.WriteLine(stack);
+                    _fileDirty = true;
+                    if (type is LogType.Error or LogType.Exception or LogType.Assert) FlushFileLocked();
+                }
+                catch (IOException e) { StopFileLocked(e); }
             }
         }
         if (Environment.CurrentManagedThreadId == _mainThread) Deliver(message, stack, type);
@@ -100,7 +104,11 @@ internal sealed class LogHub : IDisposable
 
     public void FlushFile()
     {
-        lock (_fileLock) FlushFileLocked();
+        lock (_fileLock)
+        {
+            try { FlushFileLocked(); }
+            catch (IOException e) { StopFileLocked(e); }
+        }
     }
 
     private void FlushFileLocked()
@@ -110,12 +118,33 @@ internal sealed class LogHub : IDisposable
         _fileDirty = false;
     }
 
+    /// <summary>A log file that can no longer be written (a full disk) ends file logging; the game goes on.</summary>
+    private void StopFileLocked(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        _fileDirty = false;
+        try { file?.Dispose(); }
+        catch (IOException)
+        {
+            // What could not be written is lost either way.
+        }
+        Console.Error.WriteLine($"[Warning] The log file {logFilePath} could not be written ({e.Message.TrimEnd('.')}); logging goes on to the console only. Free some disk space, then restart the game to log to the file again.");
+    }
+
     public void Dispose()
     {
         lock (_fileLock)
         {
-            _file?.Flush();
-            _file?.Dispose();
+            try { _file?.Flush(); }
+            catch (IOException)
+            {
+                // A full disk at the end of the run loses only the last lines.
+            }
+            try { _file?.Dispose(); }
+            catch (IOException)
+            {
+            }
             _file = null;
         }
     }

@@ -7,10 +7,7 @@ internal sealed class SceneRegistry
     private readonly List<Scene> _open = new();
     private readonly List<SceneLoadOperation> _loads = new();
     private readonly List<SceneObject> _scratch = new();
-    // The build index of the scene open before the active one, where a failed loading screen returns.
-    private int _previousIndex = -1;
     private bool _openedAny;
-    private int _returnTo = -1;
 
     /// <summary>Time a frame spends uploading the pictures of a scene loaded in the background before it opens.</summary>
     internal const double UploadMillisecondsPerFrame = 6;
@@ -94,12 +91,6 @@ internal sealed class SceneRegistry
     /// <summary>End of frame: opens the scenes whose documents are ready, in the order they were asked for.</summary>
     public void ProcessLoads()
     {
-        // The way back after a failed load opens a frame later, so the failed load's last step is seen.
-        if (_returnTo >= 0)
-        {
-            Enqueue(build.scenes[_returnTo], _returnTo, asynchronous: false);
-            _returnTo = -1;
-        }
         while (_loads.Count > 0)
         {
             var op = _loads[0];
@@ -141,32 +132,23 @@ internal sealed class SceneRegistry
     }
 
     /// <summary>
-    /// A scene that failed to open never leaves a blank window. A loading screen (an asynchronous load)
-    /// hands the player back to the scene before it; otherwise the scene that asked stays open. With no
-    /// scene to return to (the first scene of the run, or the start-up scene at build index 0 failing to
-    /// open the game), the game ends with exit code 1. Answers what happens next, for the error line.
+    /// A scene that failed to open never leaves a blank window: the scene that asked stays open (a loading
+    /// screen then takes the player back, see the operation's error). With no scene to stay in (the first
+    /// scene of the run, or the start-up scene at build index 0 failing to open the game), the game ends
+    /// with exit code 1. Answers what happens next, for the error line.
     /// </summary>
     private string FallBack(SceneLoadOperation failed)
     {
-        bool loadingScreen = failed.asynchronous;
-        bool nothingToReturnTo = !_openedAny
-            || (loadingScreen ? _previousIndex < 0 : active.buildIndex == 0);
-        if (nothingToReturnTo)
+        if (!_openedAny || (!failed.asynchronous && active.buildIndex == 0))
         {
             _host.RequestQuit(1);
             return "There is no scene to go back to, so the game ends.";
-        }
-        if (loadingScreen)
-        {
-            _returnTo = _previousIndex;
-            return $"Going back to '{build.scenes[_previousIndex]}'.";
         }
         return $"The game stays in '{active.name}'.";
     }
 
     private void Open(SceneLoadOperation op, SceneDocument doc)
     {
-        if (_openedAny && active.buildIndex != op.buildIndex) _previousIndex = active.buildIndex;
         _openedAny = true;
         foreach (var old in _open.ToArray()) Unload(old);
         _open.Clear();

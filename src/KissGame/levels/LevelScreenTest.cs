@@ -105,7 +105,8 @@ public class LevelScreenTest : Behaviour
 
     protected override void OnGui()
     {
-        if (!initGUI) return;
+        // A popup over the harness (the file dialog) is not hidden under the debug buttons.
+        if (!initGUI || KissGame.UI.PopupPanel.isAnyPopupShowing) return;
         float x = guiPosition.X, y = guiPosition.Y, w = 200, h = 44, gap = 6;
         Gui.Box(new Rect(x - 10, y - 10, 2 * w + gap + 20, 4 * (h + gap) + 20), "");
         if (Gui.Button(new Rect(x, y, w, h), "Add")) AddLevelButton();

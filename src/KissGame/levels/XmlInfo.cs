@@ -62,7 +62,8 @@ public class XmlInfo
             document.Load(reader);
             return document;
         }
-        catch (XmlException e)
+        // A malformed declaration (version="1.é") is refused by the document, not the reader, as an argument.
+        catch (Exception e) when (e is XmlException or ArgumentException)
         {
             if (HoldsNoElement(text)) return new XmlDocument { XmlResolver = null };
             PlatformLog.LogError("Asset " + name + " is not well-formed XML (" + e.Message.TrimEnd('.') + "); it is ignored.");

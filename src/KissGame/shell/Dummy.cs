@@ -18,6 +18,8 @@ public class Dummy : Main
 
     // The label is rebuilt only when the whole percent changes.
     private int _shownPercent = -1;
+    // Set once this scene's empty back action has been taken off the stack.
+    private bool _emptyActionRemoved;
 
     /// <summary>The load this scene shows, once it has started.</summary>
     internal SceneLoadOperation? operation { get; private set; }
@@ -44,14 +46,35 @@ public class Dummy : Main
     {
         yield return null;
         operation = SceneManager.LoadSceneAsync(sceneToLoad!);
-        // An unknown scene has been reported by the scene manager; the loading scene stays as it is.
-        if (operation is null) yield break;
+        // An unknown scene has been reported by the scene manager.
+        if (operation is null)
+        {
+            GoBack();
+            yield break;
+        }
         while (!operation.isDone)
         {
             ShowProgress(operation.progress);
             yield return null;
         }
         ShowDone();
+        // The scene manager has said why the scene could not be opened; the player goes back to where
+        // the loading screen was opened from, never stays on it.
+        if (operation.error is not null) GoBack();
+    }
+
+    /// <summary>Runs the back action under this scene's own (empty) one: the way back to the scene before.</summary>
+    private void GoBack()
+    {
+        if (onBackPressed is not { Count: > 2 })
+        {
+            PlatformLog.LogError($"The loading screen could not open '{sceneToLoad}' and there is no scene to go back to; the game ends.");
+            Application.Quit(1);
+            return;
+        }
+        RemoveBackAction();
+        _emptyActionRemoved = true;
+        ExecuteBackActionS();
     }
 
     /// <summary>The label and slider for a load that has got this far (0 to 1).</summary>
@@ -76,6 +99,6 @@ public class Dummy : Main
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        RemoveBackAction();
+        if (!_emptyActionRemoved) RemoveBackAction();
     }
 }

@@ -35,9 +35,9 @@ public class FinishPopup : Behaviour
     /// <summary>Shows the win text and the next button on success, the lose text otherwise.</summary>
     public void Configure(bool success)
     {
-        if (IsAlive(winText)) winText!.sceneObject.SetActive(success);
-        if (IsAlive(loseText)) loseText!.sceneObject.SetActive(!success);
-        if (IsAlive(nextLevelButton)) nextLevelButton!.sceneObject.SetActive(success);
+        if (IsAlive(winText)) winText.sceneObject.SetActive(success);
+        if (IsAlive(loseText)) loseText.sceneObject.SetActive(!success);
+        if (IsAlive(nextLevelButton)) nextLevelButton.sceneObject.SetActive(success);
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public class LoadingPopup : Behaviour
     /// <summary>Shows progress 0..1 on the bar and as whole per cent (truncated) on the label.</summary>
     public void SetProgress(float progress)
     {
-        if (IsAlive(progressBar)) progressBar!.value = progress;
+        if (IsAlive(progressBar)) progressBar.value = progress;
         if (!IsAlive(progressLabel)) return;
         // In float, as the bar has it: 0.42 shows 42, 0.999 shows 99.
         float percent = progress * 100f;

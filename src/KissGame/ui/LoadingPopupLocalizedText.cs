@@ -28,6 +28,6 @@ public sealed class LoadingPopupLocalizedText : Behaviour
         if (text == _popup.loadingText) return;
         _popup.loadingText = text;
         // A label written in the old language shows the new one at once, at the bar's progress.
-        if (IsAlive(_popup.progressBar)) _popup.SetProgress(_popup.progressBar!.value);
+        if (IsAlive(_popup.progressBar)) _popup.SetProgress(_popup.progressBar.value);
     }
 }

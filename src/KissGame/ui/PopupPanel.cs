@@ -415,5 +415,5 @@ public class PopupPanel : Behaviour
         RectLayout.GetCanvas(transform) is { } canvas ? canvas.rootRect.size : Vector2.Zero;
 
     // "Active" of a part of the popup is its own flag: while the popup is hidden nothing under it is active in the hierarchy.
-    private static bool IsActive(Behaviour? part) => IsAlive(part) && part!.sceneObject.activeSelf;
+    private static bool IsActive(Behaviour? part) => IsAlive(part) && part.sceneObject.activeSelf;
 }

@@ -12,7 +12,7 @@ public class RecordFinishPopup : FinishPopup
     public void Configure(bool success, int curScore, int highScore)
     {
         Configure(success);
-        if (IsAlive(currentScoreText)) currentScoreText!.text = curScore.ToString(CultureInfo.InvariantCulture);
-        if (IsAlive(highScoreText)) highScoreText!.text = highScore.ToString(CultureInfo.InvariantCulture);
+        if (IsAlive(currentScoreText)) currentScoreText.text = curScore.ToString(CultureInfo.InvariantCulture);
+        if (IsAlive(highScoreText)) highScoreText.text = highScore.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -22,6 +22,6 @@ public class StarFinishPopup : FinishPopup
 
     private void ShowStars()
     {
-        if (IsAlive(starBoard)) starBoard!.ShowStars();
+        if (IsAlive(starBoard)) starBoard.ShowStars();
     }
 }

@@ -33,7 +33,7 @@ public class TextPopup : Behaviour
     /// <summary>The label shows the message (until the next opening shows <see cref="text"/>).</summary>
     public void SetText(string message)
     {
-        if (IsAlive(textLabel)) textLabel!.text = message ?? "";
+        if (IsAlive(textLabel)) textLabel.text = message ?? "";
     }
 
     /// <summary>

@@ -216,14 +216,14 @@ public class MockBridge : StubBridge
     {
         isAdDisabledResult = true;
         base.DisableAd(gameObjectName);
-        if (EngineObject.IsAlive(QZEvents.Instance)) QZEvents.Instance!.AdDisabledMessageHandler("success");
+        if (EngineObject.IsAlive(QZEvents.Instance)) QZEvents.Instance.AdDisabledMessageHandler("success");
     }
 
     public override void EnableAd(string gameObjectName)
     {
         isAdDisabledResult = false;
         base.EnableAd(gameObjectName);
-        if (EngineObject.IsAlive(QZEvents.Instance)) QZEvents.Instance!.AdEnabledMessageHandler("success");
+        if (EngineObject.IsAlive(QZEvents.Instance)) QZEvents.Instance.AdEnabledMessageHandler("success");
     }
 
     /// <summary>Half the screen width.</summary>

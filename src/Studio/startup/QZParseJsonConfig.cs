@@ -85,7 +85,7 @@ public partial class QZParseJsonConfig : Behaviour
     public static QZParseJsonConfig EnsureReader()
     {
         if (instance is not null) return instance;
-        if (EngineObject.IsAlive(run.pending)) return run.pending!;
+        if (EngineObject.IsAlive(run.pending)) return run.pending;
         return CreateReader();
     }
 

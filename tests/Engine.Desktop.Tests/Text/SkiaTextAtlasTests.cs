@@ -1,6 +1,7 @@
 namespace Engine.Desktop.Tests;
 
 /// <summary>Glyph atlases fill on demand, open new pages when full, and frame loops drawing text allocate nothing.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SkiaTextAtlasTests
 {
     [Fact]

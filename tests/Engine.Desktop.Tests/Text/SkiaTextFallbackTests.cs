@@ -4,7 +4,6 @@ using SkiaSharp;
 namespace Engine.Desktop.Tests;
 
 /// <summary>What happens when fonts are missing, and how the engine's language and font settings reach the renderer.</summary>
-[Collection(TextEngineCollection.Name)]
 public sealed class SkiaTextFallbackTests
 {
     /// <summary>A machine with no fonts at all: no default face, nothing matches.</summary>

@@ -1,12 +1,5 @@
 namespace Engine.Desktop.Tests;
 
-/// <summary>Text tests that run an engine (for its log, language and options) run one at a time: the engine is process-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TextEngineCollection
-{
-    public const string Name = "Text with an engine";
-}
-
 /// <summary>A headless engine on a temporary folder whose log lines are kept.</summary>
 internal sealed class TextEngineHost : IDisposable
 {

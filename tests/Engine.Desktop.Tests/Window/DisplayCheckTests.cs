@@ -51,6 +51,32 @@ public sealed class DisplayCheckTests
         Assert.Contains("does not answer", problem);
     }
 
+    [Fact]
+    public void A_display_that_refuses_authorization_is_named_as_refusing_not_as_silent()
+    {
+        using var server = RefusingDisplay.Start();
+        if (server is null) return; // no Xvfb or xauth on this machine: nothing to refuse us
+
+        var problem = DisplayCheck.TryConnectToX(server.display, out var connection);
+
+        Assert.Null(connection);
+        Assert.NotNull(problem);
+        Assert.Contains($"The display '{server.display}' (from DISPLAY) refused the connection", problem);
+        Assert.DoesNotContain("does not answer", problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Theory]
+    [InlineData(":0", "", 0)]
+    [InlineData(":12.1", "", 12)]
+    [InlineData("unix:3", "unix", 3)]
+    [InlineData("localhost:10.0", "localhost", 10)]
+    public void Display_names_give_their_host_and_number(string display, string host, int number)
+    {
+        Assert.True(XServerProbe.TryParse(display, out var h, out int n));
+        Assert.Equal((host, number), (h, n));
+    }
+
     [WindowFact]
     public void The_live_check_accepts_the_display_the_tests_run_on()
     {

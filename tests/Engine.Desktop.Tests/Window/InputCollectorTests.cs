@@ -116,6 +116,24 @@ public sealed class InputCollectorTests
     }
 
     [Fact]
+    public void Quick_clicks_inside_one_poll_each_give_a_press_and_a_release_in_order()
+    {
+        _input.queueButtons = true;
+        _input.mouse = new Vector2(50, 60);
+        Poll();
+        for (int i = 0; i < 10; i++) _input.Click(0);
+        _input.Click(1);
+
+        var events = Poll();
+
+        var p = new Vector2(50, 60);
+        var expected = Enumerable.Range(0, 10).SelectMany(_ => new[] { InputEvent.PointerDown(p, 0), InputEvent.PointerUp(p, 0) })
+            .Append(InputEvent.PointerDown(p, 1)).Append(InputEvent.PointerUp(p, 1));
+        Assert.Equal(expected, events);
+        Assert.Empty(Poll());
+    }
+
+    [Fact]
     public void The_wheel_gives_one_scroll_with_its_amount()
     {
         _input.wheel = -2f;

@@ -64,4 +64,22 @@ public sealed class RealInputTests
         Assert.Equal(0, press.button);
         Assert.Equal(new Vector2(200, 150), release.position);
     }
+
+    [WindowFact(needs = "xdotool")]
+    public void Ten_quick_clicks_between_two_frames_give_ten_presses_and_ten_releases_in_order()
+    {
+        using var backend = new RaylibBackend();
+        Frames(backend);
+        var window = Raylib.GetWindowPosition();
+        Xdotool("mousemove", N(window.X + 120), N(window.Y + 90));
+        Frames(backend);
+
+        // Like a tap on a touchpad: each press and release reach the window between two polls.
+        Xdotool("click", "--repeat", "10", "--delay", "1", "1");
+        Thread.Sleep(200);
+        var clicks = Frames(backend).Where(e => e.kind is InputEventKind.PointerDown or InputEventKind.PointerUp).ToList();
+
+        var at = new Vector2(120, 90);
+        Assert.Equal(Enumerable.Range(0, 10).SelectMany(_ => new[] { InputEvent.PointerDown(at, 0), InputEvent.PointerUp(at, 0) }), clicks);
+    }
 }

@@ -14,8 +14,20 @@ internal sealed class ScriptedInput : IRaylibInputSource
     private readonly bool[] _buttonPressed = new bool[3];
     private readonly bool[] _buttonReleased = new bool[3];
 
+    private readonly Queue<(int button, bool pressed)> _buttonQueue = new();
+
     public Vector2 mouse;
     public float wheel;
+
+    /// <summary>Buttons come as a queue of every press and release (the window's recorder is in place).</summary>
+    public bool queueButtons;
+
+    /// <summary>A press and its release between two polls: the state shows nothing, the queue has both.</summary>
+    public void Click(int button)
+    {
+        _buttonQueue.Enqueue((button, true));
+        _buttonQueue.Enqueue((button, false));
+    }
 
     public void Press(Raylib_cs.KeyboardKey key)
     {
@@ -54,4 +66,16 @@ internal sealed class ScriptedInput : IRaylibInputSource
     public bool IsMouseButtonPressed(int button) => _buttonPressed[button];
     public bool IsMouseButtonReleased(int button) => _buttonReleased[button];
     public float MouseWheelMove() => wheel;
+    public bool hasMouseButtonQueue => queueButtons;
+
+    public bool NextMouseButtonEvent(out int button, out bool pressed)
+    {
+        if (queueButtons && _buttonQueue.TryDequeue(out var e))
+        {
+            (button, pressed) = e;
+            return true;
+        }
+        (button, pressed) = (0, false);
+        return false;
+    }
 }

@@ -1,8 +1,8 @@
 namespace Engine.Desktop.Tests;
 
 /// <summary>
-/// Tests that open the window or make an engine: raylib has one window per process and the engine one
-/// current host, so these run one at a time, after the others.
+/// Tests that open the window run one at a time: raylib keeps one window (and its GL context, input and
+/// flags) per process, so two window tests side by side would share and close each other's window.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

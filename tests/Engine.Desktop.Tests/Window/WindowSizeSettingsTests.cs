@@ -1,6 +1,5 @@
 namespace Engine.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
 public sealed class WindowSizeSettingsTests
 {
     [Theory]

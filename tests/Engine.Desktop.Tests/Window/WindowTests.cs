@@ -91,6 +91,22 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_size_from_the_command_line_bigger_than_the_monitor_is_fitted_to_it_keeping_its_shape()
+    {
+        var dir = TestEngine.NewDataFolder();
+        using var host = TestEngine.Create(new RaylibBackend(new RaylibWindowOptions { size = (4000, 3000) }), dir);
+        var backend = (RaylibBackend)host.backend;
+        host.Step();
+        var (mw, mh) = Monitor();
+        Assert.InRange(backend.screenWidth, WindowSizeSettings.MinWidth, mw);
+        Assert.InRange(backend.screenHeight, WindowSizeSettings.MinHeight, mh);
+        Assert.Equal(4.0 / 3.0, (double)backend.screenWidth / backend.screenHeight, 2);
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        Assert.InRange(at.X, 0, mw - backend.screenWidth);
+        Assert.InRange(at.Y, 0, mh - backend.screenHeight);
+    }
+
+    [WindowFact]
     public void A_resized_window_is_remembered_and_written_once_the_size_settles()
     {
         var dir = TestEngine.NewDataFolder();

@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private static string Svg(int w) => Encoding.UTF8.GetString(WorldFixture.Svg(w, 100));

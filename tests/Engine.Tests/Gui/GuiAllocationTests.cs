@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class GuiAllocationTests
 {
     private static readonly string[] Names = { "Main", "Social API", "AD API", "Banner", "Interstitial", "Rewarded", "Back", "Show", "Is Ready", "Exit" };

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class WorldAllocationTests
 {
     /// <summary>Moves and turns its object every frame, as game objects do.</summary>

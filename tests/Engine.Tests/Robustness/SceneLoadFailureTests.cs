@@ -61,7 +61,7 @@ public sealed class SceneLoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_loading_screen_whose_scene_fails_hands_the_player_back_to_the_scene_before_it()
+    public void An_asynchronous_load_that_fails_leaves_the_scene_that_asked_open_and_says_why()
     {
         Open("Boot");
         Open("Levels");
@@ -74,12 +74,10 @@ public sealed class SceneLoadFailureTests : IDisposable
             _engine.Frame();
             Thread.Sleep(2);
         }
-        _engine.Frame();
 
         Assert.True(load.isDone);
-        Assert.NotNull(load.error);
-        Assert.Equal("Levels", SceneManager.activeScene.name);
-        Assert.NotNull(SceneObject.Find("LevelsObject"));
+        Assert.Contains("NoSuchComponent", load.error, StringComparison.Ordinal);
+        Assert.Equal("Loading", SceneManager.activeScene.name);
         Assert.False(_engine.host.quitRequested);
     }
 

@@ -7,6 +7,7 @@ namespace Engine.Tests;
 /// its record, starting and stopping allocate nothing once warm, and stopping one component's routines
 /// leaves every other component's alone.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class RoutinePoolTests : IDisposable
 {
     private readonly TestEngine _engine = new();

@@ -85,8 +85,8 @@ public sealed class LoadingSceneTests
     [Fact]
     public void When_the_load_reports_done_the_label_shows_100_percent_and_the_slider_is_full()
     {
-        // A refused document ends the load; the loading scene shows its last step for a frame, then the
-        // player is taken back to the scene before it.
+        // A refused document ends the load; the loading scene shows its last step, then takes the player
+        // back to the scene before it (the way it came: through the loading scene).
         using var world = new NavigationWorld(new Dictionary<string, string> { ["Broken"] = "{\"objects\": [ {\"name\": 5} ]}" });
         world.Open("Hub");
         Main.LoadSceneS("Broken", true);
@@ -98,8 +98,45 @@ public sealed class LoadingSceneTests
 
         Assert.Equal("Loading 100%", label.text);
         Assert.Equal(1f, slider.value);
-        Assert.Equal("Hub", world.active);
         Assert.Contains(world.Errors, e => e.Contains("Broken", StringComparison.Ordinal));
+        world.FramesUntilOpened("Hub");
+        Assert.Equal("Hub", world.active);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_fails_to_load_takes_the_player_back_with_the_back_actions_as_they_were(bool asynchronous)
+    {
+        using var world = new NavigationWorld(new Dictionary<string, string> { ["Broken"] = "{\"objects\": [ {\"name\": 5} ]}" });
+        // "Game" always goes through the loading scene; so does any scene asked for asynchronously.
+        world.Open("Menu");
+        Main.LoadSceneS("Broken", asynchronous);
+        world.Frame(3);
+        if (!asynchronous) Assert.Equal("Menu", world.active); // a direct load that fails leaves the scene open
+        else
+        {
+            world.FramesUntilOpened("Menu");
+            world.Frame(3);
+            Assert.Equal("Menu", world.active);
+        }
+        Assert.False(world.host.quitRequested);
+        Assert.Contains(world.Errors, e => e.Contains("'Broken' was not loaded", StringComparison.Ordinal));
+        // Back on the menu through a load: the menu's own stack, the quit action alone. A direct load that
+        // failed leaves its way back, which returns to the menu it is on.
+        Assert.Equal(asynchronous ? 1 : 2, world.stackCount);
+    }
+
+    [Fact]
+    public void A_loading_screen_with_nothing_to_go_back_to_ends_the_game_with_code_1()
+    {
+        using var world = new NavigationWorld(new Dictionary<string, string> { ["Broken"] = "{\"objects\": [ {\"name\": 5} ]}" });
+        Main.sceneToLoad = "Broken";
+        SceneManager.LoadScene("Dummy");
+        world.FramesUntil(() => world.host.hasQuit, what: "the game to end");
+
+        Assert.Equal(1, world.host.exitCode);
+        Assert.Contains(world.Errors, e => e.Contains("no scene to go back to", StringComparison.Ordinal));
     }
 
     [Fact]

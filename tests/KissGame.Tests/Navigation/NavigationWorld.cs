@@ -66,10 +66,14 @@ public sealed class NavigationWorld : IDisposable
 
     public void Frame(int count = 1) => host.RunFrames(count);
 
-    /// <summary>Runs frames until the condition holds; fails after `limit` frames (at least a millisecond each).</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; fails after `limit` frames (at least a millisecond each) and ten
+    /// seconds: loads read on worker threads take longer on a busy machine (tests run side by side).
+    /// </summary>
     public void FramesUntil(Func<bool> condition, int limit = 600, string? what = null)
     {
-        for (int i = 0; i < limit && !condition(); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < limit || waited.Elapsed < TimeSpan.FromSeconds(10)) && !condition(); i++)
         {
             if (host.hasQuit) break;
             Frame();

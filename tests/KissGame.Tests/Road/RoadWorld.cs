@@ -42,7 +42,9 @@ public sealed class RoadWorld : IDisposable
     /// <summary>Runs frames until the condition holds; fails after `limit` frames.</summary>
     public void FramesUntil(Func<bool> condition, string what, int limit = 900)
     {
-        for (int i = 0; i < limit && !condition() && !host.hasQuit; i++)
+        // Loads read on worker threads take longer on a busy machine (tests run side by side): allow ten seconds too.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < limit || waited.Elapsed < TimeSpan.FromSeconds(10)) && !condition() && !host.hasQuit; i++)
         {
             Frame();
             if (!condition()) Thread.Sleep(1);

@@ -5,6 +5,7 @@ using Studio.Tests.Events;
 namespace Studio.Tests.Logging;
 
 /// <summary>A tester may leave a debug page or the console open while playing: neither may allocate per frame once warm.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class DebugPagesAllocationTests
 {
     private static long BytesOver(EngineHost host, int frames)

@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window's icon, drawn from a picture of the game's art set (SVG or PNG). 128 pixels is as large as an icon
+/// goes in one request to an X server without big requests (256 pixels would be silently dropped).
+/// </summary>
+internal static class WindowIcon
+{
+    internal const int Size = 128;
+
+    /// <summary>Sets the icon; a picture that cannot be drawn is named in the log and the window keeps the system's icon.</summary>
+    internal static void Apply(IImageRasterizer images, byte[] picture, string extension)
+    {
+        byte[] rgba;
+        try
+        {
+            using var raster = images.Rasterize(picture, extension, Size, Size);
+            rgba = Straight(raster.premultipliedRgba);
+        }
+        catch (InvalidDataException e)
+        {
+            PlatformLog.LogWarning($"The window icon could not be drawn ({e.Message.TrimEnd('.')}); the window shows the system's icon.");
+            return;
+        }
+        unsafe
+        {
+            fixed (byte* p = rgba)
+                Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    // Window systems expect colours not multiplied by their alpha.
+    internal static byte[] Straight(ReadOnlySpan<byte> premultiplied)
+    {
+        var rgba = premultiplied.ToArray();
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255) continue;
+            for (int c = 0; c < 3; c++) rgba[i + c] = (byte)Math.Min(255, (rgba[i + c] * 255 + a / 2) / a);
+        }
+        return rgba;
+    }
+}
