@@ -38,6 +38,8 @@ public static class Program
         ("--bundles ADDRESS", "take asset bundles from this folder (http(s) address, file:// or path; it holds Linux/, Windows/, OSX/) instead of StreamingAssets/AssetBundles"),
         ("--screenshot FILE", "save the window as a PNG after --after seconds or --frames frames, then quit (exit code 0 when saved)"),
         ("--after SECONDS", "real seconds to wait before --screenshot (default 3)"),
+        ("--level N", "play level N (0 to 19) of the kissing scene at once, its part chosen"),
+        ("--verbose", "write the kissing scene's development lines (several on every physics tick) to the log"),
         ("--frames N", "take --screenshot once the first scene has loaded and drawn N frames with every picture ready; time then moves 1/60 s a frame, so the picture is the same on any machine"),
         ("--in-scene NAME", "with --frames: count the frames of this scene once it has loaded (for example the loading scene Dummy)"),
         ("--quit-after-first-frame", $"benchmark: print '{FirstFrameMarker} <unix microseconds>' once the first game scene is shown, then quit"),
@@ -60,7 +62,9 @@ public static class Program
         CustomCode.DebugMenuState? debugMenu = null,
         string? bundles = null,
         int? screenshotFrames = null,
-        string? frameScene = null);
+        string? frameScene = null,
+        int? level = null,
+        bool verbose = false);
 
     public static int Main(string[] args) => Run(args, ProgramSetup.Game);
 
@@ -177,7 +181,13 @@ public static class Program
             if (launch.bundles is not null) CustomCode.CustomResourcesManagerAssetBundles.serverAddress = launch.bundles;
             var screenshot = launch.screenshotPath is null ? null : new LaunchScreenshot(host, backend, launch, sinceStart);
             if (launch.font is null) KissGame.UI.FontFileChoice.UseKeptFont(host);
-            if (!host.Boot(launch.scene)) return ExitFailed;
+            if (launch.verbose) Gameplay.VerboseLog.enabled = true;
+            if (launch.level is int level)
+            {
+                PrepareShellForDirectScene();
+                Gameplay.LevelLaunch.Open(level);
+            }
+            else if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step()) screenshot?.TakeWhenDue();
             // A quit right after the first frame must still leave the picture cache for the next start.
             startupKept.Wait(TimeSpan.FromSeconds(5));
@@ -321,6 +331,8 @@ public static class Program
         int? frames = null;
         CustomCode.DebugMenuState? debugMenu = null;
         double after = 3;
+        int? level = null;
+        bool verbose = false;
         launch = new Launch(null, false, null, null, null, null, null, after, false, false);
         problem = null;
 
@@ -346,6 +358,18 @@ public static class Program
                     break;
                 case "--quit-after-first-frame":
                     firstFrame = true;
+                    break;
+                case "--verbose":
+                    verbose = true;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, inline, name, "a level number from 0 to 19", out var levelText, out problem)) return false;
+                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int levelNumber) || levelNumber > Gameplay.LevelLaunch.LAST_LEVEL)
+                    {
+                        problem = $"--level needs a level number from 0 to {Gameplay.LevelLaunch.LAST_LEVEL}, not '{levelText}'. See --help.";
+                        return false;
+                    }
+                    level = levelNumber;
                     break;
                 case "--debug-menu":
                     // The page is optional: a following word that is not a flag names it.
@@ -455,7 +479,7 @@ public static class Program
             problem = "--in-scene only says whose frames --frames counts; add --frames N. See --help.";
             return false;
         }
-        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, frames, inScene);
+        launch = new Launch(size, fullscreen, language, font, scene, assets, screenshot, after, firstFrame, help, debugMenu, bundles, frames, inScene, level, verbose);
         return true;
     }
 

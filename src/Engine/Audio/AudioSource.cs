@@ -17,7 +17,7 @@ public sealed class AudioSource : Behaviour
     private bool _loop;
     private bool _mute;
     private VoiceHandle _voice;
-    private readonly List<(VoiceHandle voice, float scale)> _oneShots = new();
+    private readonly List<(VoiceHandle voice, float scale)> _oneShots = new(4);
     private bool _warnedNoClip;
     private bool _warnedDisabled;
     private bool _mainWaits;
@@ -115,7 +115,11 @@ public sealed class AudioSource : Behaviour
     {
         if (!CanPlay(clip, nameof(PlayOneShot))) return;
         var output = Output!;
-        _oneShots.RemoveAll(v => output.GetState(v.voice) == VoiceState.Stopped);
+        // Finished one-shots make room; a loop, not a predicate, so a shot every press allocates nothing.
+        int kept = 0;
+        for (int i = 0; i < _oneShots.Count; i++)
+            if (output.GetState(_oneShots[i].voice) != VoiceState.Stopped) _oneShots[kept++] = _oneShots[i];
+        if (kept < _oneShots.Count) _oneShots.RemoveRange(kept, _oneShots.Count - kept);
         float scale = float.IsFinite(volumeScale) ? System.Math.Max(0f, volumeScale) : 0f;
         if (!clip!.isReady)
         {

@@ -21,6 +21,7 @@ public abstract class Behaviour : EngineObject
     internal bool registered;     // in the per-frame lists
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
     internal BehaviourTypeInfo? typeInfo;
+    internal Dictionary<string, Action>? invokeCalls; // methods bound for delayed steps, made once per name
     internal RoutineRecord? firstRoutine; // this component's running routines, newest first
 
     public SceneObject sceneObject { get; internal set; } = null!;

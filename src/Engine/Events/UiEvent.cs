@@ -83,7 +83,8 @@ public sealed class UiEvent<T> : UiEventBase
 
     public void Invoke(T value)
     {
-        InvokePersistent(value);
+        // The value is boxed only for designer listeners, so an event nobody set up in a document costs nothing.
+        if (GetPersistentEventCount() > 0) InvokePersistent(value);
         foreach (var l in _runtime)
         {
             try { l(value); }

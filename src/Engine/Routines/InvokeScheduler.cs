@@ -3,7 +3,11 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Delayed steps: parameterless methods of a component called by name after a delay in game time, once or repeatedly.</summary>
+/// <summary>
+/// Delayed steps: parameterless methods of a component called by name after a delay in game time, once or
+/// repeatedly. Entries are reused and each component's bound methods are kept with it, so a step asked for
+/// again and again (a look every few seconds, a kiss at every press) allocates nothing after the first time.
+/// </summary>
 internal sealed class InvokeScheduler
 {
     private const int MaxCatchUpCalls = 10;
@@ -12,15 +16,16 @@ internal sealed class InvokeScheduler
     private readonly EngineHost _host;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _added = new();
+    private readonly Stack<Entry> _pool = new();
     private bool _holes;
 
     public InvokeScheduler(EngineHost host) => _host = host;
 
     private sealed class Entry
     {
-        public required Behaviour owner;
-        public required string name;
-        public required Action call;
+        public Behaviour owner = null!;
+        public string name = "";
+        public Action call = null!;
         public double due;
         public double period; // < 0: once
         public bool cancelled;
@@ -40,8 +45,38 @@ internal sealed class InvokeScheduler
             PlatformLog.LogError($"InvokeRepeating of {owner.GetType().Name}.{methodName} needs a period above 0; it runs once.");
             period = -1;
         }
-        var call = method.CreateDelegate<Action>(method.IsStatic ? null : owner);
-        _added.Add(new Entry { owner = owner, name = methodName, call = call, due = _host.time.time + System.Math.Max(0, delay), period = period });
+        var calls = owner.invokeCalls ??= new Dictionary<string, Action>(8, StringComparer.Ordinal);
+        if (!calls.TryGetValue(methodName, out var call))
+        {
+            call = method.CreateDelegate<Action>(method.IsStatic ? null : owner);
+            calls[methodName] = call;
+        }
+        var entry = _pool.Count > 0 ? _pool.Pop() : new Entry();
+        entry.owner = owner;
+        entry.name = methodName;
+        entry.call = call;
+        entry.due = _host.time.time + System.Math.Max(0, delay);
+        entry.period = period;
+        entry.cancelled = false;
+        _added.Add(entry);
+    }
+
+    // Takes the cancelled entries out of a list (keeping the order of the rest) and keeps them for reuse.
+    private void Compact(List<Entry> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.cancelled)
+            {
+                e.owner = null!;
+                e.call = null!;
+                _pool.Push(e);
+            }
+            else list[w++] = e;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -79,7 +114,7 @@ internal sealed class InvokeScheduler
         }
         if (_holes)
         {
-            _entries.RemoveAll(static e => e.cancelled);
+            Compact(_entries);
             _holes = false;
         }
     }
@@ -94,7 +129,7 @@ internal sealed class InvokeScheduler
     {
         foreach (var e in _entries) if (Matches(e, owner, name)) Drop(e);
         foreach (var e in _added) if (Matches(e, owner, name)) e.cancelled = true;
-        _added.RemoveAll(static e => e.cancelled);
+        Compact(_added);
     }
 
     public bool IsInvoking(Behaviour owner, string? name)

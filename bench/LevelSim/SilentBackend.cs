@@ -1,0 +1,87 @@
+using Engine;
+
+namespace LevelSim;
+
+/// <summary>
+/// The headless backend with a silent audio output that keeps no record of the sounds it is asked for
+/// (the headless one records every sound started, for tests), so the measure holds only the game's work.
+/// </summary>
+internal sealed class SilentBackend : IBackend
+{
+    private readonly HeadlessBackend _inner;
+    private readonly SilentAudio _audio;
+
+    public SilentBackend(int width, int height)
+    {
+        _inner = new HeadlessBackend(width, height);
+        _audio = new SilentAudio(_inner.audioRecorder, _inner.clock);
+    }
+
+    public HeadlessBackend inner => _inner;
+    public IClock clock => _inner.clock;
+    public int screenWidth => _inner.screenWidth;
+    public int screenHeight => _inner.screenHeight;
+    public float dpi => _inner.dpi;
+    public bool hasFocus => _inner.hasFocus;
+    public bool isPaused => _inner.isPaused;
+    public bool closeRequested => _inner.closeRequested;
+    public string? systemLanguageCode => _inner.systemLanguageCode;
+    public IRenderer renderer => _inner.renderer;
+    public IAudioOutput audio => _audio;
+    public IImageRasterizer images => _inner.images;
+    public ITextRenderer text => _inner.text;
+    public void PollInput(List<InputEvent> events) => _inner.PollInput(events);
+    public void BeginFrame() => _inner.BeginFrame();
+    public void EndFrame() => _inner.EndFrame();
+    public bool TrySaveScreenshot(string path, out string? error) => _inner.TrySaveScreenshot(path, out error);
+    public void Dispose() => _inner.Dispose();
+
+    /// <summary>Voices that play for their length in real time and are forgotten; a fixed table, nothing allocated.</summary>
+    private sealed class SilentAudio : IAudioOutput
+    {
+        private const int Slots = 256;
+        private readonly IAudioOutput _decoder;
+        private readonly IClock _clock;
+        private readonly double[] _ends = new double[Slots];
+        private readonly VoiceState[] _states = new VoiceState[Slots];
+        private int _next;
+
+        public SilentAudio(HeadlessAudio decoder, IClock clock)
+        {
+            _decoder = decoder;
+            _clock = clock;
+        }
+
+        public bool isReady => true;
+
+        public VoiceHandle Play(SoundData sound, float volume, bool loop)
+        {
+            _next = _next % (Slots - 1) + 1;
+            _states[_next] = VoiceState.Playing;
+            _ends[_next] = loop ? double.MaxValue : _clock.now + sound.length;
+            return new VoiceHandle(_next);
+        }
+
+        public void Stop(VoiceHandle voice) => Set(voice, VoiceState.Stopped);
+        public void Pause(VoiceHandle voice) => Set(voice, VoiceState.Paused);
+        public void Resume(VoiceHandle voice) => Set(voice, VoiceState.Playing);
+        public void SetVolume(VoiceHandle voice, float volume) { }
+        public void SetLoop(VoiceHandle voice, bool loop) { }
+        public VoiceState GetState(VoiceHandle voice)
+        {
+            if (voice.id <= 0 || voice.id >= Slots) return VoiceState.Stopped;
+            if (_states[voice.id] == VoiceState.Playing && _clock.now >= _ends[voice.id]) _states[voice.id] = VoiceState.Stopped;
+            return _states[voice.id];
+        }
+        public double GetTime(VoiceHandle voice) => 0;
+        public void SetGlobalPause(bool paused) { }
+        public void SetMasterVolume(float volume) { }
+        public SoundData? Decode(byte[] data, string extension) => _decoder.Decode(data, extension);
+        public void Update() { }
+
+        private void Set(VoiceHandle voice, VoiceState state)
+        {
+            if (voice.id > 0 && voice.id < Slots) _states[voice.id] = state;
+        }
+    }
+}
