@@ -45,10 +45,8 @@ public sealed class SoundPanel : Behaviour
     /// <summary>The popup that shows this panel, found when the panel is created.</summary>
     public PopupPanel? panel;
 
-    private Image? _soundImage;
-    private Image? _musicImage;
-    private bool isChangedBySliderSound;
-    private bool isChangedBySliderMusic;
+    private VolumeControl? _sound;
+    private VolumeControl? _music;
     private Action? _openListener;
 
     // The volumes a toggle restores: for the whole run, 0 until a volume above 0 has been seen.
@@ -73,26 +71,16 @@ public sealed class SoundPanel : Behaviour
             panel.onOpenPanel.AddListener(_openListener);
         }
 
-        _soundImage = ImageOf(soundToggle);
-        _musicImage = ImageOf(musicToggle);
-        switch (toggleMode)
-        {
-            case ToggleMode.SpriteSwap:
-                soundToggle?.onValueChanged.AddListener(on => ShowSprite(_soundImage, on ? soundOn : soundOff));
-                musicToggle?.onValueChanged.AddListener(on => ShowSprite(_musicImage, on ? musicOn : musicOff));
-                ShowSprite(_soundImage, NTSound.volume == 0 ? soundOff : soundOn);
-                ShowSprite(_musicImage, NTMusic.volume == 0 ? musicOff : musicOn);
-                break;
-            case ToggleMode.Alpha:
-                soundToggle?.onValueChanged.AddListener(on => ShowAlpha(_soundImage, on));
-                musicToggle?.onValueChanged.AddListener(on => ShowAlpha(_musicImage, on));
-                if (soundToggle is not null) ShowAlpha(_soundImage, soundToggle.isOn);
-                if (musicToggle is not null) ShowAlpha(_musicImage, musicToggle.isOn);
-                break;
-        }
-
-        WireSound();
-        WireMusic();
+        _sound = new VolumeControl(this, "sound", soundToggle, soundSlider, soundOn, soundOff,
+            () => NTSound.volume, v => NTSound.volume = v,
+            () => remembered.soundVolume, v => remembered.soundVolume = v);
+        _music = new VolumeControl(this, "music", musicToggle, musicSlider, musicOn, musicOff,
+            () => NTMusic.volume, v => NTMusic.volume = v,
+            () => remembered.musicVolume, v => remembered.musicVolume = v);
+        _sound.ShowMode();
+        _music.ShowMode();
+        _sound.Wire();
+        _music.Wire();
     }
 
     protected override void Start()
@@ -104,89 +92,6 @@ public sealed class SoundPanel : Behaviour
     {
         if (panel is not null && _openListener is not null) panel.onOpenPanel.RemoveListener(_openListener);
         _openListener = null;
-    }
-
-    private void WireSound()
-    {
-        if (soundSlider is null || soundToggle is null)
-        {
-            WarnMissing("sound", soundToggle, soundSlider);
-            return;
-        }
-        var toggle = soundToggle;
-        var slider = soundSlider;
-        slider.onValueChanged.AddListener(v =>
-        {
-            NTSound.volume = v;
-            if (toggle.isOn != v > 0)
-            {
-                isChangedBySliderSound = true;
-                toggle.isOn = v > 0;
-                // A toggle that refused to change raised nothing; the mark must not swallow the next click.
-                isChangedBySliderSound = false;
-            }
-            if (v > 0) remembered.soundVolume = v;
-        });
-        toggle.onValueChanged.AddListener(on =>
-        {
-            if (isChangedBySliderSound)
-            {
-                isChangedBySliderSound = false;
-                return;
-            }
-            if (on)
-            {
-                if (remembered.soundVolume == 0) remembered.soundVolume = FIRST_USE_VOLUME;
-                slider.value = remembered.soundVolume;
-            }
-            else
-            {
-                remembered.soundVolume = NTSound.volume;
-                NTSound.volume = 0;
-                slider.value = 0;
-            }
-        });
-    }
-
-    private void WireMusic()
-    {
-        if (musicSlider is null || musicToggle is null)
-        {
-            WarnMissing("music", musicToggle, musicSlider);
-            return;
-        }
-        var toggle = musicToggle;
-        var slider = musicSlider;
-        slider.onValueChanged.AddListener(v =>
-        {
-            NTMusic.volume = v;
-            if (toggle.isOn != v > 0)
-            {
-                isChangedBySliderMusic = true;
-                toggle.isOn = v > 0;
-                isChangedBySliderMusic = false;
-            }
-            if (v > 0) remembered.musicVolume = v;
-        });
-        toggle.onValueChanged.AddListener(on =>
-        {
-            if (isChangedBySliderMusic)
-            {
-                isChangedBySliderMusic = false;
-                return;
-            }
-            if (on)
-            {
-                if (remembered.musicVolume == 0) remembered.musicVolume = FIRST_USE_VOLUME;
-                slider.value = remembered.musicVolume;
-            }
-            else
-            {
-                remembered.musicVolume = NTMusic.volume;
-                NTMusic.volume = 0;
-                slider.value = 0;
-            }
-        });
     }
 
     private static bool HasDesignerOpenListener(PopupPanel popup)
@@ -215,6 +120,100 @@ public sealed class SoundPanel : Behaviour
     {
         if (toggle is null && slider is null) return; // a panel for the other volume only
         PlatformLog.LogWarning($"SoundPanel on '{sceneObject.path}' has a {what} {(toggle is null ? "slider but no toggle" : "toggle but no slider")}; link both, or neither, in the panel's document.");
+    }
+
+    /// <summary>
+    /// One volume's toggle and slider (effects or music): the slider sets the volume and follows it with
+    /// the toggle; the toggle mutes, or gives back the remembered volume.
+    /// </summary>
+    private sealed class VolumeControl
+    {
+        private readonly SoundPanel _owner;
+        private readonly string _what;
+        private readonly Toggle? _toggle;
+        private readonly Slider? _slider;
+        private readonly Sprite? _on;
+        private readonly Sprite? _off;
+        private readonly Image? _image;
+        private readonly Func<float> _volume;
+        private readonly Action<float> _setVolume;
+        private readonly Func<float> _remembered;
+        private readonly Action<float> _remember;
+        private bool _changedBySlider;
+
+        public VolumeControl(SoundPanel owner, string what, Toggle? toggle, Slider? slider, Sprite? on, Sprite? off,
+            Func<float> volume, Action<float> setVolume, Func<float> remembered, Action<float> remember)
+        {
+            _owner = owner;
+            _what = what;
+            _toggle = toggle;
+            _slider = slider;
+            _on = on;
+            _off = off;
+            _image = ImageOf(toggle);
+            _volume = volume;
+            _setVolume = setVolume;
+            _remembered = remembered;
+            _remember = remember;
+        }
+
+        /// <summary>Makes the toggle's image follow its state, as the panel's mode says.</summary>
+        public void ShowMode()
+        {
+            switch (_owner.toggleMode)
+            {
+                case ToggleMode.SpriteSwap:
+                    _toggle?.onValueChanged.AddListener(on => ShowSprite(_image, on ? _on : _off));
+                    ShowSprite(_image, _volume() == 0 ? _off : _on);
+                    break;
+                case ToggleMode.Alpha:
+                    _toggle?.onValueChanged.AddListener(on => _owner.ShowAlpha(_image, on));
+                    if (_toggle is not null) _owner.ShowAlpha(_image, _toggle.isOn);
+                    break;
+            }
+        }
+
+        public void Wire()
+        {
+            if (_slider is null || _toggle is null)
+            {
+                _owner.WarnMissing(_what, _toggle, _slider);
+                return;
+            }
+            var toggle = _toggle;
+            var slider = _slider;
+            slider.onValueChanged.AddListener(v =>
+            {
+                _setVolume(v);
+                if (toggle.isOn != v > 0)
+                {
+                    _changedBySlider = true;
+                    toggle.isOn = v > 0;
+                    // A toggle that refused to change raised nothing; the mark must not swallow the next click.
+                    _changedBySlider = false;
+                }
+                if (v > 0) _remember(v);
+            });
+            toggle.onValueChanged.AddListener(on =>
+            {
+                if (_changedBySlider)
+                {
+                    _changedBySlider = false;
+                    return;
+                }
+                if (on)
+                {
+                    if (_remembered() == 0) _remember(FIRST_USE_VOLUME);
+                    slider.value = _remembered();
+                }
+                else
+                {
+                    _remember(_volume());
+                    _setVolume(0);
+                    slider.value = 0;
+                }
+            });
+        }
     }
 }
 
