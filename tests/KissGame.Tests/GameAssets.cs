@@ -24,12 +24,12 @@ public static class GameAssets
     }
 
     /// <summary>A headless engine on the game's assets (or on the samples' scene list) with a throw-away data folder.</summary>
-    public static (EngineHost host, HeadlessBackend backend, List<(LogType type, string message)> logs, string dataDir) Engine(bool samples = false)
+    public static (EngineHost host, HeadlessBackend backend, List<(LogType type, string message)> logs, string dataDir) Engine(bool samples = false, string? dataDir = null)
     {
         // The game's components live in its own assembly, which a test process does not load by itself.
         ComponentRegistry.Shared.Register(typeof(KissGame.Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(KissGame.Samples.Program).Assembly);
-        var data = Path.Combine(Path.GetTempPath(), "kissgame-tests", Guid.NewGuid().ToString("N"));
+        var data = dataDir ?? Path.Combine(Path.GetTempPath(), "kissgame-tests", Guid.NewGuid().ToString("N"));
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend, new EngineOptions { assetsPath = path, scenesPath = samples ? samplesPath : null, dataPath = data, logToConsole = false });
         var logs = new List<(LogType, string)>();

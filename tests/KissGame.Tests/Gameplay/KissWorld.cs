@@ -15,12 +15,20 @@ internal sealed class KissWorld : IDisposable
     public const double Tick = 0.02;
 
     private readonly string _data;
+    private readonly bool _ownsData;
     private double _start;
 
-    public KissWorld(int level, int? part = null, Action? beforeStart = null)
+    /// <summary>
+    /// `dataDir`: a data folder kept after the world (a restart on the same device); none gives a fresh one.
+    /// The first level's tutorial is taken as seen unless `tutorialSeen` is off, so that kisses are not
+    /// frozen behind its popup.
+    /// </summary>
+    public KissWorld(int level, int? part = null, Action? beforeStart = null, string? dataDir = null, bool tutorialSeen = true)
     {
-        (host, backend, logs, _data) = GameAssets.Engine();
+        _ownsData = dataDir is null;
+        (host, backend, logs, _data) = GameAssets.Engine(dataDir: dataDir);
         Tallyfold.NativeBridge.nativeBridge = analytics;
+        if (tutorialSeen) Settings.SetInt(KissGame.UI.TutorialExtension.SHOW_TUTORIAL_KEY, 0);
         LevelLaunch.Open(level);
         if (part is int p) Game.NumberScene = p;
         host.RunFrames(1, Tick);
@@ -97,6 +105,7 @@ internal sealed class KissWorld : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        if (!_ownsData) return;
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
     }
