@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine;
 using SkiaSharp;
 
 namespace EndToEnd;
@@ -52,6 +53,11 @@ public sealed class KissingSceneTests
         var shot = Path.Combine(OutputFolder, name + ".png");
         File.Delete(shot);
         var data = Path.Combine(GameProcess.NewFolder(), "data");
+        // These shots are about kissing: the first level's tutorial is taken as already seen.
+        var seed = new SettingsStore(Path.Combine(data, "settings.json"));
+        seed.Load();
+        seed.SetInt(KissGame.UI.TutorialExtension.SHOW_TUTORIAL_KEY, 0);
+        seed.Flush();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
         {
             RedirectStandardOutput = true,
