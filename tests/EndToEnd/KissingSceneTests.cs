@@ -83,7 +83,7 @@ public sealed class KissingSceneTests
             while (!Started() && clock.Elapsed.TotalSeconds < ShotAfter - resumeBefore - 1 && !game.HasExited) Thread.Sleep(50);
             Assert.True(Started(), $"the level had not started {clock.Elapsed.TotalSeconds:0.0} s after launch; the picture would come too soon");
 
-            var window = XdotoolOut("search", "--name", "KissGame").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            var window = XdotoolOut("search", "--name", KissGame.Program.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
             // Without a window manager the keyboard follows the pointer: put it over the window, clear of the couple.
             Xdotool("mousemove", "--window", window!, "60", "300");
