@@ -12,6 +12,7 @@ namespace EndToEnd;
 /// picture shows then happens at a known moment of game time, well before the level's first look.
 /// The pictures are kept in the temporary folder "kissing" (/tmp/kissing).
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class KissingSceneTests
 {
     private const int Width = 1920, Height = 1080;
