@@ -29,21 +29,6 @@ public static class Program
         // The watchers do not depend on the kiss: one quiet run records their looks on every tick, and the
         // measured levels kiss only where none looks, with a margin of a few ticks either side.
         var looking = Record(host);
-        if (Environment.GetEnvironmentVariable("PROBE") is not null)
-        {
-            var k = ClickBack.instance!;
-            void M(string what, Action a) { a(); long b0 = GC.GetAllocatedBytesForCurrentThread(); a(); Console.WriteLine($"{what}: {GC.GetAllocatedBytesForCurrentThread() - b0} B"); }
-            M("GetSound", () => KissGame.Shell.NTSound.GetSound("ShortKiss1"));
-            M("PlayOneShot", () => KissGame.Shell.NTSound.GetSound("ShortKiss1")!.PlayOneShot());
-            M("PlayLoop", () => KissGame.Shell.NTSound.GetSound("LongKiss")!.PlayLoop());
-            M("Stop", () => KissGame.Shell.NTSound.GetSound("LongKiss")!.Stop());
-            M("Kisss", () => k.Kisss());
-            M("Go", () => k.Go());
-            M("DontKiss", () => k.DontKiss());
-            M("Invoke", () => k.Invoke("Go", 5));
-            M("Cancel", () => k.CancelInvoke("Go"));
-            M("Log", () => PlatformLog.Log("TUTA"));
-        }
         var times = new List<double>();
         long bytes = 0, measuredFrames = 0, ticks = 0;
         int caught = 0;
@@ -131,12 +116,7 @@ public static class Program
                 else backend.PointerUp(x, y);
                 held = want;
             }
-            bool k0 = kiss.Kiss, m0 = kiss.security!.Osmotr, h0 = kiss.helper.Osmotr;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1, FrameSeconds);
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (a > 0 && Environment.GetEnvironmentVariable("PROBE") is not null)
-                Console.WriteLine($"frame {f}: {a} B kiss {k0}->{kiss.Kiss} main {m0}->{kiss.security!.Osmotr} extra {h0}->{kiss.helper.Osmotr} t={Time.time:0.00}");
         }
         if (held) backend.PointerUp(x, y);
         host.RunFrames(1, FrameSeconds);

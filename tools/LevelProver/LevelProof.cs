@@ -52,8 +52,12 @@ internal static class LevelProof
         using (var scene = new ProverScene(assets, level, frameSeconds))
         {
             bool main = scene.mainLooking, extra = scene.extraLooking;
+            // Bounded in frames too: a scene whose game time stands still (a popup pausing it) must fail, not hang.
+            int frameLimit = (int)Math.Ceiling(horizonSeconds / frameSeconds) + 10;
             while (scene.now < horizonSeconds)
             {
+                if (lastTickOfFrame.Count > frameLimit)
+                    return Failed(level, part, $"game time stood still at {scene.now:0.00} s (is a popup pausing the level?)", mainLook, extraLook);
                 int before = scene.ticks;
                 scene.Frame();
                 // The ticks of this frame saw the flags as the previous frame left them.

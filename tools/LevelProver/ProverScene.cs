@@ -21,6 +21,8 @@ internal sealed class ProverScene : IDisposable
         _data = Path.Combine(Path.GetTempPath(), "kissgame-prover", Guid.NewGuid().ToString("N"));
         backend = new HeadlessBackend();
         host = new EngineHost(backend, new EngineOptions { assetsPath = assets, dataPath = _data, logToConsole = false, logToFile = false });
+        // The first level's tutorial would pause the game behind its popup; a prover has seen it.
+        Settings.SetInt(KissGame.UI.TutorialExtension.SHOW_TUTORIAL_KEY, 0);
         LevelLaunch.Open(level);
         host.RunFrames(2, frameSeconds);
         if (MyGame2.instance is not { started: true }) throw new InvalidOperationException($"level {level}: the kissing scene did not start");
