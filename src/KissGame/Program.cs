@@ -187,7 +187,12 @@ public static class Program
                 PrepareShellForDirectScene();
                 Gameplay.LevelLaunch.Open(level);
             }
-            else if (!host.Boot(launch.scene)) return ExitFailed;
+            else
+            {
+                // The first game scene is read on workers while the start-up scene runs.
+                if (FirstGameScene(host, launch.scene) is { } first) host.PrepareSceneAhead(first);
+                if (!host.Boot(launch.scene)) return ExitFailed;
+            }
             while (host.Step()) screenshot?.TakeWhenDue();
             // A quit right after the first frame must still leave the picture cache for the next start.
             startupKept.Wait(TimeSpan.FromSeconds(5));
@@ -212,6 +217,14 @@ public static class Program
             PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
         }
         KissGame.Shell.Main.Init();
+    }
+
+    /// <summary>The scene the player sees first: the one --scene names, else the one after the start-up scene.</summary>
+    private static string? FirstGameScene(EngineHost host, string? named)
+    {
+        var scenes = host.buildSettings.scenes;
+        if (named is not null && host.buildSettings.IndexOf(named) != 0) return named;
+        return scenes.Count > 1 ? scenes[1] : null;
     }
 
     private static byte[]? ReadIcon(string assetsPath)

@@ -58,6 +58,8 @@ public sealed class RaylibBackend : IBackend
         // start's pictures are read from the cache, on other cores meanwhile.
         _images = CreateImages(_options.cacheFolder);
         _images.WarmUp();
+        SkiaTextRenderer.WarmUp();
+        var icon = _options.icon is { } picture ? WindowIcon.Prepare(_images, picture, _options.iconExtension, _log) : null;
         using (DisplayCheck.EnsureDisplay())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -73,7 +75,7 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Every press and release in order, so a tap inside one frame is not lost (see MouseButtonQueue).
-        if (_options.icon is { } icon) WindowIcon.Apply(_images, icon, _options.iconExtension);
+        if (icon is not null) WindowIcon.Apply(icon.Result);
         unsafe { MouseButtonQueue.TryInstall((nint)Raylib.GetWindowHandle(), RaylibExport("IsMouseButtonPressed")); }
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
         _renderer = new RaylibRenderer();
