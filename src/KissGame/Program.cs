@@ -137,6 +137,8 @@ public static class Program
                 fullscreen = launch.fullscreen,
                 cacheFolder = cacheFolder,
                 secondsPerFrame = launch.screenshotFrames is null ? null : LaunchScreenshot.SecondsPerFrame,
+                // The engine is set up first, so the first game scene is read while the window opens.
+                openLater = true,
             });
         }
         catch (WindowUnavailableException e)
@@ -158,6 +160,14 @@ public static class Program
         {
             backend.Dispose();
             throw;
+        }
+        if (launch.level is null && FirstGameScene(host, launch.scene) is { } first) host.PrepareSceneAhead(first);
+        try { backend.Open(); }
+        catch (WindowUnavailableException e)
+        {
+            host.Dispose();
+            Console.Error.WriteLine($"{e.Message} From the source tree: {VirtualScreenCommand}");
+            return ExitFailed;
         }
         using (host)
         {
@@ -187,12 +197,7 @@ public static class Program
                 PrepareShellForDirectScene();
                 Gameplay.LevelLaunch.Open(level);
             }
-            else
-            {
-                // The first game scene is read on workers while the start-up scene runs.
-                if (FirstGameScene(host, launch.scene) is { } first) host.PrepareSceneAhead(first);
-                if (!host.Boot(launch.scene)) return ExitFailed;
-            }
+            else if (!host.Boot(launch.scene)) return ExitFailed;
             while (host.Step()) screenshot?.TakeWhenDue();
             // A quit right after the first frame must still leave the picture cache for the next start.
             startupKept.Wait(TimeSpan.FromSeconds(5));
