@@ -36,5 +36,16 @@ public abstract class DecoratingBackend<TInner> : IBackend where TInner : IBacke
     public virtual void EndFrame() => inner.EndFrame();
     public virtual bool TrySaveScreenshot(string path, out string? error) => inner.TrySaveScreenshot(path, out error);
     public virtual void Attach(BackendLink engine) => inner.Attach(engine);
-    public virtual void Dispose() => inner.Dispose();
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Disposes the wrapped backend; a subclass that holds more releases it here too.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+    }
 }
