@@ -20,7 +20,7 @@ internal sealed class RealInputGame : IDisposable
     public RealInputGame(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(RealInputFactAttribute.Xdotool is not null, "xdotool is needed to type into the game (.ci/run installs it)");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        var start = new ProcessStartInfo(GameProcess.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
