@@ -21,8 +21,8 @@ public static class Program
     private const double FrameSeconds = 1.0 / 60;
     private const int Level = 13;
     private const int Rounds = 5;
-    private const double WarmupSeconds = 3.0;
-    private const int MaxWarmupLevels = 400;
+    private const double WarmupSeconds = 5.0;
+    private const int MaxWarmupLevels = 1000;
 
     public static int Main()
     {
