@@ -40,7 +40,7 @@ internal sealed class SilentBackend : IBackend
     private sealed class SilentAudio : IAudioOutput
     {
         private const int Slots = 256;
-        private readonly IAudioOutput _decoder;
+        private readonly HeadlessAudio _decoder;
         private readonly IClock _clock;
         private readonly double[] _ends = new double[Slots];
         private readonly VoiceState[] _states = new VoiceState[Slots];

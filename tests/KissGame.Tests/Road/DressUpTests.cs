@@ -38,7 +38,7 @@ public sealed class DressUpTests : IDisposable
     public void Tapping_an_item_puts_its_picture_on_its_layer(int panel, string item, string layer)
     {
         Room.veshi![panel - 1]!.SetActive(true);
-        int page = int.Parse(item[^1..]) <= 4 ? 1 : 2;
+        int page = int.Parse(item[^1..], System.Globalization.CultureInfo.InvariantCulture) <= 4 ? 1 : 2;
         var path = $"Canvas/Wardrobe/Panel{panel}/Clip/Page{page}/Items/{item}";
         _world.Click(path);
         Assert.Equal("odejda/" + item, Picture(_world.Object("Girl/" + layer)));
