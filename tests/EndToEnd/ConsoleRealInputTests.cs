@@ -18,13 +18,13 @@ public sealed class RealInputFactAttribute : FactAttribute
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Select(dir => Path.Combine(dir, "xdotool")).FirstOrDefault(File.Exists);
 
-    public RealInputFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "Needs a display: DISPLAY is not set. Run under a virtual screen: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test tests/EndToEnd";
-        else if (Xdotool is null)
-            Skip = "Needs xdotool to type into the window (apt-get install xdotool).";
-    }
+    public RealInputFactAttribute() => Skip = SkipReason;
+
+    /// <summary>Why a real-input test cannot run here, or null when it can.</summary>
+    internal static string? SkipReason =>
+        OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "Needs a display: DISPLAY is not set. Run under a virtual screen: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test tests/EndToEnd"
+            : Xdotool is null ? "Needs xdotool to type into the window (apt-get install xdotool)." : null;
 }
 
 /// <summary>The log console reached in the real game as a tester on the desktop reaches it: F12, then the password.</summary>

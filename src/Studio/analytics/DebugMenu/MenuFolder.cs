@@ -1,4 +1,5 @@
 using Engine;
+using Studio.DebugMenu;
 
 namespace Tallyfold.UI;
 
@@ -7,7 +8,7 @@ namespace Tallyfold.UI;
 /// one per child, three to a row from the second row down. The layout is fixed from the screen size when the
 /// folder is made; each child's <see cref="click"/> is copied then, so children are made with theirs set.
 /// </summary>
-public sealed class MenuFolder
+public sealed class MenuFolder : IDebugMenuFolder<MenuFolder>
 {
     private const string TitleHead = "Custom Code Debug Menu\nPlugin: Tallyfold\nCurrent Position: ";
 
@@ -54,6 +55,9 @@ public sealed class MenuFolder
             buttons.Add(new GUIButton(rect, child.name, child.click));
         }
     }
+
+    static MenuFolder IDebugMenuFolder<MenuFolder>.Make(string name, List<MenuFolder>? children, Action click) =>
+        new(name, children) { click = click };
 
     /// <summary>Draws the box and the buttons; a pressed button's callback runs in this pass.</summary>
     public void Show()
