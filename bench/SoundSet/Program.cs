@@ -75,7 +75,7 @@ foreach (var file in files)
     if (recipe.loop)
     {
         var (step, around) = SoundLevels.SeamStep(sound);
-        seam = around > 0 ? (step / around).ToString("0.00") : step == 0 ? "0" : "click";
+        seam = around > 0 ? (step / around).ToString("0.00", CultureInfo.InvariantCulture) : step == 0 ? "0" : "click";
     }
     if (name.StartsWith("Music", StringComparison.Ordinal)) music.Add(loudness);
     string format = $"{sound.sampleRate / 1000.0:0.##} kHz {(sound.channels == 2 ? "st" : "mono")}";

@@ -334,9 +334,9 @@ public static class Program
     internal static string HelpText()
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine($"{Product}: a casual kissing game. Flags:");
+        text.AppendLine(CultureInfo.InvariantCulture, $"{Product}: a casual kissing game. Flags:");
         int width = Flags.Max(f => f.flag.Length);
-        foreach (var (flag, meaning) in Flags) text.AppendLine($"  {flag.PadRight(width)}  {meaning}");
+        foreach (var (flag, meaning) in Flags) text.AppendLine(CultureInfo.InvariantCulture, $"  {flag.PadRight(width)}  {meaning}");
         return text.ToString();
     }
 

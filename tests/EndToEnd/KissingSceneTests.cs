@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using SkiaSharp;
@@ -7,9 +6,12 @@ namespace EndToEnd;
 
 /// <summary>
 /// The kissing scene in the real game process (`--level N`) under a virtual screen, played with real keys
-/// sent by xdotool. Load times differ from machine to machine, so each run first pauses the level with the
-/// back key as soon as it has started, and resumes it a fixed time before the screenshot: what the
-/// picture shows then happens at a known moment of game time, well before the level's first look.
+/// sent by xdotool. The picture is taken on a frame count of the kissing scene (`--frames`): the game's clock
+/// then moves 1/60 s a frame, so the picture shows a known moment of game time, before the level's first
+/// look, on a fast machine and on a slow one. The key is pressed as soon as the game prints the level's
+/// start and let go once it has printed enough kissing ticks. Real time is left only in the moments xdotool
+/// needs to reach the window after such a line (game time never runs ahead of real time, and these are
+/// fractions of a second against seconds of margin).
 /// The pictures are kept in the temporary folder "kissing" (/tmp/kissing).
 /// </summary>
 [Collection(RealInputCollection.Name)]
@@ -17,39 +19,15 @@ public sealed class KissingSceneTests
 {
     private const int Width = 1920, Height = 1080;
 
-    /// <summary>Real seconds from start to the screenshot: long enough for a slow machine to load the scene.</summary>
-    private const double ShotAfter = 28;
-
     public static string OutputFolder { get; } = Path.Combine(Path.GetTempPath(), "kissing");
 
-    private static readonly string? s_xdotool = (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
-
-    private static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo(s_xdotool!) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit(10_000);
-    }
-
-    private static string XdotoolOut(params string[] args)
-    {
-        var start = new ProcessStartInfo(s_xdotool!) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return text;
-    }
-
     /// <summary>
-    /// Runs level `level`; once it has started, pauses it, resumes it `resumeBefore` real seconds before the
-    /// screenshot, then holds Space for `hold` seconds (released before the picture when shorter than what is left).
+    /// Runs level `level` and takes the picture after `frames` frames of the kissing scene. Space goes down once
+    /// the level has started; it comes up once the kiss has filled the bar for `ticks` physics ticks (the
+    /// game's --verbose lines count them in game time), or, with no ticks given, once the game has ended.
     /// </summary>
-    private static string Play(int level, double resumeBefore, double hold, string name)
+    private static string Play(int level, int frames, int? ticks, string name)
     {
-        Assert.True(s_xdotool is not null, "xdotool is needed to type into the game (.ci/run installs it)");
         Directory.CreateDirectory(OutputFolder);
         var shot = Path.Combine(OutputFolder, name + ".png");
         File.Delete(shot);
@@ -59,56 +37,34 @@ public sealed class KissingSceneTests
         seed.Load();
         seed.SetInt(KissGame.UI.TutorialExtension.SHOW_TUTORIAL_KEY, 0);
         seed.Flush();
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        using var game = new RealInputGame(new[]
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { GameProcess.GameDll, "--level", level.ToString(CultureInfo.InvariantCulture), "--window", $"{Width}x{Height}",
-                     "--screenshot", shot, "--after", ShotAfter.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--language", "en" })
-            start.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        var log = Path.Combine(data, "log.txt");
+            "--level", level.ToString(CultureInfo.InvariantCulture), "--window", $"{Width}x{Height}", "--screenshot", shot,
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--in-scene", "Game2", "--data-dir", data, "--language", "en",
+            "--verbose",
+        });
         try
         {
-            bool Started()
-            {
-                try { return File.Exists(log) && File.ReadAllText(log).Contains("StartLevel", StringComparison.Ordinal); }
-                catch (IOException) { return false; }
-            }
-            while (!Started() && clock.Elapsed.TotalSeconds < ShotAfter - resumeBefore - 1 && !game.HasExited) Thread.Sleep(50);
-            Assert.True(Started(), $"the level had not started {clock.Elapsed.TotalSeconds:0.0} s after launch; the picture would come too soon");
-
-            var window = XdotoolOut("search", "--name", KissGame.Program.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+            var window = game.Window();
+            var (x, y) = game.Origin(window);
             // Without a window manager the keyboard follows the pointer: put it over the window, clear of the couple.
-            Xdotool("mousemove", "--window", window!, "60", "300");
-            Xdotool("windowfocus", window!);
-            Xdotool("key", "Escape");
-
-            while (clock.Elapsed.TotalSeconds < ShotAfter - resumeBefore) Thread.Sleep(20);
-            Xdotool("key", "Escape");
-            // The pause popup closes in 0.4 s and gives the game back its time.
-            Thread.Sleep(600);
-            Xdotool("keydown", "space");
-            Thread.Sleep(TimeSpan.FromSeconds(hold));
-            Xdotool("keyup", "space");
-            Assert.True(game.WaitForExit(60_000), "the game did not end after its screenshot");
+            RealInputGame.Xdotool("mousemove", (x + 60).ToString(CultureInfo.InvariantCulture), (y + 300).ToString(CultureInfo.InvariantCulture));
+            RealInputGame.Xdotool("windowfocus", window);
+            game.WaitForLine($"StartLevel, nameLevel=Game/lvl{level.ToString(CultureInfo.InvariantCulture)}", 30);
+            RealInputGame.Xdotool("keydown", "space");
+            if (ticks is int kissed)
+            {
+                game.WaitForLines("+", kissed, 30);
+                RealInputGame.Xdotool("keyup", "space");
+            }
+            game.WaitForExit();
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Xdotool("keyup", "space");
+            RealInputGame.Xdotool("keyup", "space");
         }
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
         Assert.True(File.Exists(shot), "no picture was saved");
-        var text = File.ReadAllText(log);
-        Assert.DoesNotContain("LevelLose", text);
+        Assert.DoesNotContain("LevelLose", File.ReadAllText(Path.Combine(data, "log.txt")));
         return shot;
     }
 
@@ -136,11 +92,12 @@ public sealed class KissingSceneTests
         return n;
     }
 
-    [DisplayFact]
+    [RealInputFact]
     public void Level_0_a_held_key_fills_the_bar_and_releasing_it_keeps_the_progress()
     {
-        // Resumed 4.5 s before the picture: 2.5 s of kissing from about 0.3 s of game time, then 1.4 s let go.
-        var shot = Play(0, resumeBefore: 4.5, hold: 2.5, "level0_released");
+        // The picture at 4.5 s of game time, before the first look at 5 s: 100 ticks (2 s) of kissing and a
+        // little more while the key comes up, then let go for the rest.
+        var shot = Play(0, frames: 270, ticks: 100, "level0_released");
         using var image = SKBitmap.Decode(shot);
         double filled = BarFilled(image);
         Assert.True(filled is > 0.04 and < 0.4, $"the bar is {filled:P0} filled ({shot})");
@@ -149,12 +106,12 @@ public sealed class KissingSceneTests
 
     public static TheoryData<int> Parts() => new() { 1, 6, 10, 15 };
 
-    [DisplayTheory]
+    [RealInputTheory]
     [MemberData(nameof(Parts))]
     public void Each_part_in_play_shows_its_scene_with_the_kissing_girl_hearts_and_a_part_filled_bar(int level)
     {
-        // Resumed about 2 s of game time before the picture and kissing from 0.2 s later, before any watcher's first look (3.5 s at the earliest).
-        var shot = Play(level, resumeBefore: 2.2, hold: 4, $"level{level}_kissing");
+        // The picture at 2.5 s of game time, before any watcher's first look (3.5 s at the earliest), with the key still held.
+        var shot = Play(level, frames: 150, ticks: null, $"level{level}_kissing");
         using var image = SKBitmap.Decode(shot);
         Assert.Equal(Width, image.Width);
         double filled = BarFilled(image);

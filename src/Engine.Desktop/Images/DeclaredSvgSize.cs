@@ -11,6 +11,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class DeclaredSvgSize
 {
+    private static readonly char[] ViewBoxSeparators = [' ', ',', '\t', '\n', '\r'];
     private static readonly XmlReaderSettings Settings = new() { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true, IgnoreProcessingInstructions = true };
 
     public static bool TryRead(byte[] data, out (float width, float height) size)
@@ -28,7 +29,7 @@ internal static class DeclaredSvgSize
                 size = (w, h);
                 return true;
             }
-            var box = reader.GetAttribute("viewBox")?.Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
+            var box = reader.GetAttribute("viewBox")?.Split(ViewBoxSeparators, StringSplitOptions.RemoveEmptyEntries);
             if (box is not { Length: 4 }) return false;
             var numbers = new float[4];
             for (int i = 0; i < 4; i++)

@@ -43,6 +43,5 @@ internal sealed unsafe class NativePixelBuffer : MemoryManager<byte>
         var p = _pointer;
         _pointer = null;
         if (p != null) NativeMemory.Free(p);
-        if (disposing) GC.SuppressFinalize(this);
     }
 }

@@ -125,11 +125,11 @@ public sealed class RaylibBackend : IBackend
         && System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 
     // The window's sound, images and text; each factory names the implementation the window uses.
-    private static IAudioOutput CreateAudio(IClock clock) => new RaylibAudio(clock);
+    private static RaylibAudio CreateAudio(IClock clock) => new RaylibAudio(clock);
 
     private static SkiaImageRasterizer CreateImages(string? cacheFolder) => new(cacheFolder);
 
-    private static ITextRenderer CreateText(IRenderer renderer) => new SkiaTextRenderer(renderer);
+    private static SkiaTextRenderer CreateText(IRenderer renderer) => new SkiaTextRenderer(renderer);
 
     public IClock clock => _clock;
     public int screenWidth => _screenWidth;

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A texture living in the backend; 0 is no texture (a plain coloured quad).</summary>
 public readonly record struct TextureHandle(int id, int width, int height)
 {
-    public static readonly TextureHandle none = default;
+    public static readonly TextureHandle none;
     public bool isValid => id != 0;
 }
 

@@ -152,13 +152,8 @@ public sealed class AssetBundleDownload : AsyncOperation, IPolledOperation
 
     private (string reason, bool retry) CopyLocal(string path, string partial)
     {
-        FileStream input;
-        try { input = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return ($"{path} does not exist", false);
-        }
-        using (input)
+        using var input = OpenLocal(path);
+        if (input is null) return ($"{path} does not exist", false);
         using (var output = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, CopyBufferSize))
         {
             long length = input.Length, copied = 0;
@@ -172,6 +167,16 @@ public sealed class AssetBundleDownload : AsyncOperation, IPolledOperation
             }
         }
         return ("", false);
+    }
+
+    /// <summary>The local package opened for copying, or null when there is no such file.</summary>
+    private static FileStream? OpenLocal(string path)
+    {
+        try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The checksum, then the bundle's content; throws InvalidDataException with the reason.</summary>

@@ -10,6 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessImages : IImageRasterizer
 {
+    private static readonly char[] ViewBoxSeparators = [' ', ','];
+
     public (float width, float height) Measure(byte[] data, string extension)
     {
         switch (extension)
@@ -40,7 +42,7 @@ public sealed class HeadlessImages : IImageRasterizer
             if (reader.LocalName != "svg") throw new InvalidDataException("the root element is not <svg>");
             float w = Length(reader.GetAttribute("width")), h = Length(reader.GetAttribute("height"));
             if (w > 0 && h > 0) return (w, h);
-            var box = reader.GetAttribute("viewBox")?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            var box = reader.GetAttribute("viewBox")?.Split(ViewBoxSeparators, StringSplitOptions.RemoveEmptyEntries);
             if (box is { Length: 4 }) return (Length(box[2]), Length(box[3]));
             throw new InvalidDataException("the <svg> has neither width and height nor a viewBox");
         }

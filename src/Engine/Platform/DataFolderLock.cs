@@ -23,19 +23,41 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryAcquire(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        FileStream stream;
+        FileStream? unowned = OpenExclusive(path);
+        try
+        {
+            if (unowned is null) return null;
+            WriteHolder(unowned);
+            var held = new DataFolderLock(unowned, path);
+            unowned = null;
+            return held;
+        }
+        finally
+        {
+            // Anything unexpected while writing the note must not leave the folder locked by a lost stream.
+            unowned?.Dispose();
+        }
+    }
+
+    /// <summary>The lock file opened for this process alone, or null when another process has it open.</summary>
+    private static FileStream? OpenExclusive(string path)
+    {
         try
         {
             // FileShare.None is an exclusive lock on the open file: flock on Unix, a share lock on Windows.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException) when (File.Exists(path))
         {
             return null;
         }
+    }
+
+    // Who holds it, for a person who finds the file.
+    private static void WriteHolder(FileStream stream)
+    {
         try
         {
-            // Who holds it, for a person who finds the file.
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             stream.Write(pid);
@@ -45,7 +67,6 @@ public sealed class DataFolderLock : IDisposable
         {
             // The lock is what counts; the note inside is a courtesy.
         }
-        return new DataFolderLock(stream, path);
     }
 
     /// <summary>Releases the lock; the file stays (removing it could let two later starts lock different files).</summary>

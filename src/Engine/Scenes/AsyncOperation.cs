@@ -14,6 +14,7 @@ public class AsyncOperation : IWaitCondition
     /// <summary>Raised on the main thread when the operation is done.</summary>
     public event Action<AsyncOperation>? completed;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1033", Justification = "Derived operations read isDone, which this only negates for the routine scheduler.")]
     bool IWaitCondition.keepWaiting => !isDone;
 
     internal void Complete()

@@ -27,6 +27,7 @@ public sealed class WebRequest : IDisposable
     private readonly byte[]? _body;
     private readonly string? _contentType;
     private readonly List<KeyValuePair<string, string>> _headers = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Abort() is safe from any thread at any time, after Dispose too, so the source is never disposed; the worker stops its timer when it ends, and then it holds nothing to free.")]
     private readonly CancellationTokenSource _cancel = new();
 
     private double _timeout;
@@ -567,7 +568,7 @@ public sealed class WebRequest : IDisposable
         foreach (char c in name)
         {
             if (char.IsAsciiLetterOrDigit(c)) continue;
-            if ("!#$%&'*+-.^_`|~".Contains(c)) continue;
+            if ("!#$%&'*+-.^_`|~".Contains(c, StringComparison.Ordinal)) continue;
             return false;
         }
         return true;

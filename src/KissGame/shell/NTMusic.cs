@@ -13,6 +13,8 @@ public sealed class NTMusic : Behaviour
     public const string VOLUME_KEY = "music_volume";
     public const float DEFAULT_VOLUME = 0.5f;
 
+    private static readonly StoredVolume stored = new(VOLUME_KEY, DEFAULT_VOLUME);
+
     [Designer] private float _localVolume = 1f;
     private AudioSource? _source;
 
@@ -30,11 +32,10 @@ public sealed class NTMusic : Behaviour
     /// <summary>The master music volume, 0..1; writing stores it and applies it to the surviving music at once.</summary>
     public static float volume
     {
-        get => Settings.GetFloat(VOLUME_KEY, DEFAULT_VOLUME);
+        get => stored.Read();
         set
         {
-            float v = Clamp01(value);
-            Settings.SetFloat(VOLUME_KEY, v);
+            float v = stored.Write(value);
             if (instance is { } music) music.source.volume = v * music._localVolume;
         }
     }
@@ -142,8 +143,6 @@ public sealed class NTMusic : Behaviour
     // One resource loaded twice is the same music.
     private static bool SameClip(AudioClip? a, AudioClip? b) =>
         ReferenceEquals(a, b) || (a is not null && b is not null && a.name == b.name && a.samples == b.samples);
-
-    private static float Clamp01(float v) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : 0f;
 }
 
 /// <summary>The surviving music of this run.</summary>

@@ -13,6 +13,8 @@ public sealed class NTSound : Behaviour
     public const string VOLUME_KEY = "sound_volume";
     public const float DEFAULT_VOLUME = 1f;
 
+    private static readonly StoredVolume stored = new(VOLUME_KEY, DEFAULT_VOLUME);
+
     [Designer] private float _localVolume = 1f;
     private AudioSource? _source;
     private string? _registeredName;
@@ -26,11 +28,10 @@ public sealed class NTSound : Behaviour
     /// <summary>The master effects volume, 0..1; writing stores it and applies it to every registered sound at once.</summary>
     public static float volume
     {
-        get => Settings.GetFloat(VOLUME_KEY, DEFAULT_VOLUME);
+        get => stored.Read();
         set
         {
-            float v = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : 0f;
-            Settings.SetFloat(VOLUME_KEY, v);
+            float v = stored.Write(value);
             if (dictionary is not { } sounds) return;
             foreach (var sound in sounds.Values) sound.source.volume = v * sound._localVolume;
         }

@@ -4,6 +4,7 @@ using Engine;
 namespace KissGame.Shell;
 
 /// <summary>The first byte of every stored array record. Only Bool and Int32 records are written by this game.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1028", Justification = "The code is one byte of the stored record.")]
 public enum ArrayType : byte
 {
     Float = 0,

@@ -6,6 +6,7 @@ using QZLogging;
 namespace Tallyfold;
 
 /// <summary>A notification without arguments.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The plugin's notifications are declared with this name.")]
 public delegate void EmptyEventHandler();
 
 /// <summary>

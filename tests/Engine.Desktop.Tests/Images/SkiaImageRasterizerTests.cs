@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
@@ -150,7 +151,7 @@ public sealed class SkiaImageRasterizerTests
     {
         var sb = new StringBuilder("""<svg xmlns="http://www.w3.org/2000/svg" width="600" height="300" viewBox="0 0 600 300"><defs><radialGradient id="r" cx="0.4" cy="0.4" r="0.6"><stop offset="0" stop-color="#ffd9c2"/><stop offset="1" stop-color="#f3b89a"/></radialGradient></defs>""");
         for (int i = 0; i < 30; i++)
-            sb.Append($"""<path d="M {20 * i} 150 C {20 * i + 40} {30 + i * 3} {20 * i + 80} {270 - i * 2} {20 * i + 120} 150 Z" fill="url(#r)" stroke="#3a2540" stroke-width="6" stroke-linejoin="round"/><ellipse cx="{20 * i + 50}" cy="120" rx="14" ry="8" fill="#ffffff" fill-opacity="0.4"/>""");
+            sb.Append(CultureInfo.InvariantCulture, $"""<path d="M {20 * i} 150 C {20 * i + 40} {30 + i * 3} {20 * i + 80} {270 - i * 2} {20 * i + 120} 150 Z" fill="url(#r)" stroke="#3a2540" stroke-width="6" stroke-linejoin="round"/><ellipse cx="{20 * i + 50}" cy="120" rx="14" ry="8" fill="#ffffff" fill-opacity="0.4"/>""");
         sb.Append("</svg>");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public sealed class GuiScrollViewTests
 {
     /// <summary>30 rows of 20 px in a view 300 × 100 at the top-left corner: 600 px of content, 500 px of scrolling.</summary>
-    private sealed class RowList
+    private sealed class RowList : IDisposable
     {
         public readonly GuiFixture gui = new();
         public Vector2 scroll;
@@ -33,6 +33,8 @@ public sealed class GuiScrollViewTests
             };
         }
 
+        public void Dispose() => gui.Dispose();
+
         public string[] DrawnRows() => gui.texts.Select(t => t.text).Where(t => t.StartsWith("row", StringComparison.Ordinal)).ToArray();
     }
 
@@ -44,8 +46,7 @@ public sealed class GuiScrollViewTests
     [InlineData(float.NaN, 0f)]
     public void The_position_stays_inside_the_content_once_it_is_measured(float asked, float kept)
     {
-        var list = new RowList();
-        using var _ = list.gui;
+        using var list = new RowList();
         list.gui.Frame();
         list.scroll = new Vector2(0, asked);
         list.gui.Frame();
@@ -56,8 +57,7 @@ public sealed class GuiScrollViewTests
     [Fact]
     public void The_content_is_clipped_to_the_view_and_only_rows_in_view_are_drawn()
     {
-        var list = new RowList();
-        using var _ = list.gui;
+        using var list = new RowList();
         list.gui.Frame(2);
         GuiFixture.AssertRect(new Rect(0, 0, 300, 100), list.clipInside!.Value, "clip");
         Assert.Null(list.clipAfter);
@@ -75,8 +75,7 @@ public sealed class GuiScrollViewTests
     [Fact]
     public void The_wheel_scrolls_three_lines_at_a_time_over_the_view_only()
     {
-        var list = new RowList();
-        using var _ = list.gui;
+        using var list = new RowList();
         list.gui.Frame("move 150 50");
         list.gui.Frame("wheel -1");
         float line = 10 * HeadlessText.LineHeight;
@@ -91,8 +90,7 @@ public sealed class GuiScrollViewTests
     [Fact]
     public void Dragging_the_content_scrolls_it_and_a_control_under_the_drag_is_not_clicked()
     {
-        var list = new RowList { withButton = true };
-        using var _ = list.gui;
+        using var list = new RowList { withButton = true };
         list.gui.Frame(2);
         list.gui.Frame("tap 150 10");
         Assert.Equal(1, list.clicks);

@@ -13,7 +13,7 @@ public sealed class LoadingSceneTests
         for (int i = 0; i < objects; i++)
         {
             if (i > 0) json.Append(',');
-            json.Append($$"""{"name": "Piece{{i}}", "transform": {"position": [{{i % 40}}, {{i / 40}}]}, "components": [{"type": "SpriteRenderer", "sprite": "UI/Loading/spinner", "sortingOrder": {{i % 7}}}], "children": [{"name": "Inner", "components": [{"type": "SpriteRenderer", "sprite": "UI/Slider/handle"}]}]}""");
+            json.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""{"name": "Piece{{i}}", "transform": {"position": [{{i % 40}}, {{i / 40}}]}, "components": [{"type": "SpriteRenderer", "sprite": "UI/Loading/spinner", "sortingOrder": {{i % 7}}}], "children": [{"name": "Inner", "components": [{"type": "SpriteRenderer", "sprite": "UI/Slider/handle"}]}]}""");
         }
         return json.Append("]}").ToString();
     }

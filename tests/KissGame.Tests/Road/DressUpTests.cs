@@ -38,7 +38,7 @@ public sealed class DressUpTests : IDisposable
     public void Tapping_an_item_puts_its_picture_on_its_layer(int panel, string item, string layer)
     {
         Room.veshi![panel - 1]!.SetActive(true);
-        int page = int.Parse(item[^1..]) <= 4 ? 1 : 2;
+        int page = int.Parse(item[^1..], System.Globalization.CultureInfo.InvariantCulture) <= 4 ? 1 : 2;
         var path = $"Canvas/Wardrobe/Panel{panel}/Clip/Page{page}/Items/{item}";
         _world.Click(path);
         Assert.Equal("odejda/" + item, Picture(_world.Object("Girl/" + layer)));
@@ -168,7 +168,8 @@ public sealed class DressUpTests : IDisposable
         _world.Click("Canvas/KissButton");
         Assert.Equal(3, KissGame.Gameplay.Game.NumberScene);
         Assert.True(_world.Object("Girl").isPersistent);
-        _world.Frame();
-        Assert.True(_world.opened.Skip(mark).SequenceEqual(new[] { "Game2" }) || _world.Errors.Contains("Scene 'Game2' couldn't be loaded because it is not in the build list; add it to build.json."));
+        _world.Until("Game2");
+        Assert.Equal(new[] { "Game2" }, _world.opened.Skip(mark));
+        Assert.Equal(3, KissGame.Gameplay.Game.NumberScene);
     }
 }

@@ -136,7 +136,7 @@ internal sealed class BundleWorld : IDisposable
         File.WriteAllText(Path.Combine(dir, "Scenes", "Second.scene.json"), """{"objects": [{"name": "SecondRoot"}]}""");
         var noise = new System.Text.StringBuilder();
         var random = new Random(7);
-        for (int i = 0; i < 6000; i++) noise.Append($"<circle cx=\"{random.Next(100)}\" cy=\"{random.Next(100)}\" r=\"{random.Next(1, 9)}\" fill=\"#{random.Next(0x1000000):x6}\"/>");
+        for (int i = 0; i < 6000; i++) noise.Append(System.Globalization.CultureInfo.InvariantCulture, $"<circle cx=\"{random.Next(100)}\" cy=\"{random.Next(100)}\" r=\"{random.Next(1, 9)}\" fill=\"#{random.Next(0x1000000):x6}\"/>");
         File.WriteAllText(Path.Combine(dir, "Resources", "Bundled", "dot.svg"),
             $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" viewBox=\"0 0 100 100\">{noise}</svg>");
     }

@@ -176,7 +176,7 @@ public static class ConfigTexts
     }
 
     /// <summary>Marks a member as removed in the helpers above.</summary>
-    public static readonly JSONNode? Gone = null;
+    public static readonly JSONNode? Gone;
 
     private static void Apply(JSONObject target, (string key, JSONNode? value)[] members)
     {
