@@ -9,62 +9,45 @@ namespace FrameBench;
 /// the engine's and the game's work (update passes, then the engine's drawing) and the backend's (input,
 /// draw submission, text, the end of the frame).
 /// </summary>
-internal sealed class TimedBackend : IBackend
+internal sealed class TimedBackend : DecoratingBackend<IBackend>
 {
-    private readonly IBackend _inner;
     private readonly TimedRenderer _renderer;
     private readonly TimedText _text;
     internal long backendTicks;
     internal long beginFrameStart, backendAtBegin, endFrameAt;
 
-    public TimedBackend(IBackend inner)
+    public TimedBackend(IBackend inner) : base(inner)
     {
-        _inner = inner;
         _renderer = new TimedRenderer(inner.renderer, this);
         _text = new TimedText(inner.text, this);
     }
 
-    public IBackend inner => _inner;
-    public IClock clock => _inner.clock;
-    public int screenWidth => _inner.screenWidth;
-    public int screenHeight => _inner.screenHeight;
-    public float dpi => _inner.dpi;
-    public bool hasFocus => _inner.hasFocus;
-    public bool isPaused => _inner.isPaused;
-    public bool closeRequested => _inner.closeRequested;
-    public string? systemLanguageCode => _inner.systemLanguageCode;
-    public IRenderer renderer => _renderer;
-    public IAudioOutput audio => _inner.audio;
-    public IImageRasterizer images => _inner.images;
-    public ITextRenderer text => _text;
+    public override IRenderer renderer => _renderer;
+    public override ITextRenderer text => _text;
 
-    public void PollInput(List<InputEvent> events)
+    public override void PollInput(List<InputEvent> events)
     {
         long t = Stopwatch.GetTimestamp();
-        _inner.PollInput(events);
+        inner.PollInput(events);
         backendTicks += Stopwatch.GetTimestamp() - t;
     }
 
-    public void BeginFrame()
+    public override void BeginFrame()
     {
         long t = Stopwatch.GetTimestamp();
         beginFrameStart = t;
         backendAtBegin = backendTicks;
-        _inner.BeginFrame();
+        inner.BeginFrame();
         backendTicks += Stopwatch.GetTimestamp() - t;
     }
 
-    public void EndFrame()
+    public override void EndFrame()
     {
         long t = Stopwatch.GetTimestamp();
-        _inner.EndFrame();
+        inner.EndFrame();
         endFrameAt = Stopwatch.GetTimestamp();
         backendTicks += endFrameAt - t;
     }
-
-    public bool TrySaveScreenshot(string path, out string? error) => _inner.TrySaveScreenshot(path, out error);
-
-    public void Dispose() => _inner.Dispose();
 
     private sealed class TimedRenderer(IRenderer inner, TimedBackend owner) : IRenderer
     {
@@ -125,5 +108,6 @@ internal sealed class TimedBackend : IBackend
         }
 
         public void UseLanguage(SystemLanguage language) => inner.UseLanguage(language);
+        public void UseFontFile(string? path) => inner.UseFontFile(path);
     }
 }

@@ -6,35 +6,14 @@ namespace LevelSim;
 /// The headless backend with a silent audio output that keeps no record of the sounds it is asked for
 /// (the headless one records every sound started, for tests), so the measure holds only the game's work.
 /// </summary>
-internal sealed class SilentBackend : IBackend
+internal sealed class SilentBackend : DecoratingBackend<HeadlessBackend>
 {
-    private readonly HeadlessBackend _inner;
     private readonly SilentAudio _audio;
 
-    public SilentBackend(int width, int height)
-    {
-        _inner = new HeadlessBackend(width, height);
-        _audio = new SilentAudio(_inner.audioRecorder, _inner.clock);
-    }
+    public SilentBackend(int width, int height) : base(new HeadlessBackend(width, height)) =>
+        _audio = new SilentAudio(inner.audioRecorder, inner.clock);
 
-    public HeadlessBackend inner => _inner;
-    public IClock clock => _inner.clock;
-    public int screenWidth => _inner.screenWidth;
-    public int screenHeight => _inner.screenHeight;
-    public float dpi => _inner.dpi;
-    public bool hasFocus => _inner.hasFocus;
-    public bool isPaused => _inner.isPaused;
-    public bool closeRequested => _inner.closeRequested;
-    public string? systemLanguageCode => _inner.systemLanguageCode;
-    public IRenderer renderer => _inner.renderer;
-    public IAudioOutput audio => _audio;
-    public IImageRasterizer images => _inner.images;
-    public ITextRenderer text => _inner.text;
-    public void PollInput(List<InputEvent> events) => _inner.PollInput(events);
-    public void BeginFrame() => _inner.BeginFrame();
-    public void EndFrame() => _inner.EndFrame();
-    public bool TrySaveScreenshot(string path, out string? error) => _inner.TrySaveScreenshot(path, out error);
-    public void Dispose() => _inner.Dispose();
+    public override IAudioOutput audio => _audio;
 
     /// <summary>Voices that play for their length in real time and are forgotten; a fixed table, nothing allocated.</summary>
     private sealed class SilentAudio : IAudioOutput

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace EndToEnd;
 
 /// <summary>
@@ -16,13 +18,17 @@ internal static class SampleAssets
 
     /// <summary>
     /// A new folder with the game's resources and the samples' scene list and scenes in one, for a test that
-    /// changes a document and hands the folder to the samples program with --assets.
+    /// changes a document and hands the folder to the samples program with --assets. The list takes the game's
+    /// sorting layers, which the samples' own list leaves to the resources beside it.
     /// </summary>
     internal static string WritableCopy()
     {
         var copy = Path.Combine(GameProcess.NewFolder(), "assets");
         foreach (var part in new[] { "Resources", "StreamingAssets" }) CopyFolder(Path.Combine(game, part), Path.Combine(copy, part));
         CopyFolder(scenes, copy);
+        var list = JsonNode.Parse(File.ReadAllText(Path.Combine(copy, "build.json")))!.AsObject();
+        list["sortingLayers"] ??= JsonNode.Parse(File.ReadAllText(Path.Combine(game, "build.json")))!["sortingLayers"]!.DeepClone();
+        File.WriteAllText(Path.Combine(copy, "build.json"), list.ToJsonString());
         return copy;
     }
 

@@ -1,35 +1,29 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using LoopbackHttp;
 
 namespace TestSupport;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port; each path answers through its handler.</summary>
 public sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener;
+    private readonly LoopbackListener _listener;
     private readonly ConcurrentDictionary<string, Func<HttpListenerContext, Received, Task>> _routes = new();
-    private readonly CancellationTokenSource _stopping = new();
-    private readonly Task _loop;
 
     /// <summary>One request as it arrived: the path without and with its query, and how the body was framed.</summary>
     public sealed record Received(string method, string path, string pathAndQuery, IReadOnlyDictionary<string, string> headers,
         byte[] body, long contentLength, bool chunked);
 
-    public TestHttpServer()
-    {
-        (_listener, port) = Start();
-        _loop = Task.Run(AcceptLoop);
-    }
+    public TestHttpServer() => _listener = new LoopbackListener(0, Handle);
 
-    public int port { get; }
+    public int port => _listener.port;
 
     /// <summary>Every request the server got, in arrival order.</summary>
     public ConcurrentQueue<Received> requests { get; } = new();
 
     /// <summary>Cancelled when the server stops: handlers that stall wait on it.</summary>
-    public CancellationToken stopping => _stopping.Token;
+    public CancellationToken stopping => _listener.stopping;
 
     public string Url(string path) => $"http://127.0.0.1:{port}{path}";
 
@@ -39,14 +33,7 @@ public sealed class TestHttpServer : IDisposable
     public void Route(string path, Func<HttpListenerContext, Received, Task> handler) => _routes[path] = handler;
 
     public void Route(string path, int status, byte[] body, string contentType = "text/plain; charset=utf-8") =>
-        Route(path, async ctx =>
-        {
-            ctx.Response.StatusCode = status;
-            ctx.Response.ContentType = contentType;
-            ctx.Response.ContentLength64 = body.Length;
-            await ctx.Response.OutputStream.WriteAsync(body);
-            ctx.Response.Close();
-        });
+        Route(path, ctx => ResponseWriter.Send(ctx.Response, status, body, contentType));
 
     public void Route(string path, int status, string body, string contentType = "text/plain; charset=utf-8") =>
         Route(path, status, Encoding.UTF8.GetBytes(body), contentType);
@@ -66,44 +53,7 @@ public sealed class TestHttpServer : IDisposable
         });
 
     /// <summary>A port on 127.0.0.1 that nothing listens on.</summary>
-    public static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int free = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return free;
-    }
-
-    private static (HttpListener, int) Start()
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int candidate = ClosedPort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{candidate}/");
-            try
-            {
-                listener.Start();
-                return (listener, candidate);
-            }
-            catch (HttpListenerException) when (attempt < 10)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stopping.IsCancellationRequested)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Handle(ctx));
-        }
-    }
+    public static int ClosedPort() => LoopbackListener.FreePort();
 
     private async Task Handle(HttpListenerContext ctx)
     {
@@ -132,17 +82,5 @@ public sealed class TestHttpServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _stopping.Cancel();
-        try
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
-        catch (ObjectDisposedException) { }
-        // Closing can trip over a port another server of the process took meanwhile; the listener is gone either way.
-        catch (HttpListenerException) { }
-        _loop.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => _listener.Dispose();
 }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using LoopbackHttp;
 
 namespace ConfigService;
 
@@ -15,23 +15,21 @@ public sealed class ConfigServer : IDisposable
 {
     public const string ConfigPath = "/api/v1/get-config";
 
-    private readonly HttpListener _listener;
-    private readonly CancellationTokenSource _stopping = new();
-    private readonly Task _loop;
+    private readonly LoopbackListener _listener;
     private readonly Action<string>? _log;
 
+    /// <exception cref="IOException">The port cannot be listened on.</exception>
     public ConfigServer(ConfigServerOptions options, Action<string>? log = null)
     {
         this.options = options;
         _log = log;
-        (_listener, port) = Listen(options.port);
-        _loop = Task.Run(AcceptLoop);
+        _listener = new LoopbackListener(options.port, Answer);
     }
 
     public ConfigServerOptions options { get; }
 
     /// <summary>The port it listens on.</summary>
-    public int port { get; }
+    public int port => _listener.port;
 
     /// <summary>The base address to put in the game's "main_acs_domain".</summary>
     public string baseAddress => $"http://127.0.0.1:{port}";
@@ -39,59 +37,15 @@ public sealed class ConfigServer : IDisposable
     /// <summary>Every request received, in arrival order.</summary>
     public ConcurrentQueue<ReceivedRequest> received { get; } = new();
 
-    private static (HttpListener, int) Listen(int wanted)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int candidate = wanted > 0 ? wanted : FreePort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{candidate}/");
-            try
-            {
-                listener.Start();
-                return (listener, candidate);
-            }
-            catch (HttpListenerException) when (wanted == 0 && attempt < 10)
-            {
-                // Another process took the free port in between; try the next.
-                listener.Close();
-            }
-            catch (HttpListenerException e)
-            {
-                listener.Close();
-                throw new IOException($"Port {candidate} on 127.0.0.1 cannot be used ({e.Message}); pick another with --port.", e);
-            }
-        }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int free = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return free;
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stopping.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => Answer(context));
-        }
-    }
-
     private async Task Answer(HttpListenerContext context)
     {
+        var stopping = _listener.stopping;
         var request = context.Request;
         var response = context.Response;
         try
         {
             using var body = new MemoryStream();
-            await request.InputStream.CopyToAsync(body, _stopping.Token).ConfigureAwait(false);
+            await request.InputStream.CopyToAsync(body, stopping).ConfigureAwait(false);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var name in request.Headers.AllKeys)
                 if (name is not null) headers[name] = request.Headers[name] ?? "";
@@ -111,10 +65,10 @@ public sealed class ConfigServer : IDisposable
                 return;
             }
 
-            if (options.delaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.delaySeconds), _stopping.Token).ConfigureAwait(false);
+            if (options.delaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.delaySeconds), stopping).ConfigureAwait(false);
 
             byte[] answer;
-            try { answer = await File.ReadAllBytesAsync(options.configFile, _stopping.Token).ConfigureAwait(false); }
+            try { answer = await File.ReadAllBytesAsync(options.configFile, stopping).ConfigureAwait(false); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log?.Invoke($"The configuration file {options.configFile} cannot be read: {e.Message}");
@@ -122,19 +76,18 @@ public sealed class ConfigServer : IDisposable
                 return;
             }
 
-            response.StatusCode = options.status;
-            response.ContentType = "application/json; charset=utf-8";
-            response.ContentLength64 = answer.Length;
             if (options.cutAfterBytes >= 0 && options.cutAfterBytes < answer.Length)
             {
-                await response.OutputStream.WriteAsync(answer.AsMemory(0, options.cutAfterBytes), _stopping.Token).ConfigureAwait(false);
-                await response.OutputStream.FlushAsync(_stopping.Token).ConfigureAwait(false);
+                response.StatusCode = options.status;
+                response.ContentType = "application/json; charset=utf-8";
+                response.ContentLength64 = answer.Length;
+                await response.OutputStream.WriteAsync(answer.AsMemory(0, options.cutAfterBytes), stopping).ConfigureAwait(false);
+                await response.OutputStream.FlushAsync(stopping).ConfigureAwait(false);
                 _log?.Invoke($"{request.HttpMethod} {ConfigPath} → {options.status}, connection closed after {options.cutAfterBytes} of {answer.Length} bytes");
                 response.Abort();
                 return;
             }
-            await response.OutputStream.WriteAsync(answer, _stopping.Token).ConfigureAwait(false);
-            response.Close();
+            await ResponseWriter.Send(response, options.status, answer, "application/json; charset=utf-8", stopping).ConfigureAwait(false);
             _log?.Invoke($"{request.HttpMethod} {ConfigPath} → {options.status}, {answer.Length} bytes");
         }
         catch (Exception e) when (e is OperationCanceledException or HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
@@ -145,26 +98,8 @@ public sealed class ConfigServer : IDisposable
         }
     }
 
-    private static async Task Send(HttpListenerResponse response, int status, string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text + "\n");
-        response.StatusCode = status;
-        response.ContentType = "text/plain; charset=utf-8";
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-        response.Close();
-    }
+    private static Task Send(HttpListenerResponse response, int status, string text) =>
+        ResponseWriter.Send(response, status, Encoding.UTF8.GetBytes(text + "\n"), "text/plain; charset=utf-8");
 
-    public void Dispose()
-    {
-        _stopping.Cancel();
-        try
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
-        catch (ObjectDisposedException) { }
-        _loop.Wait(TimeSpan.FromSeconds(5));
-        _stopping.Dispose();
-    }
+    public void Dispose() => _listener.Dispose();
 }

@@ -31,7 +31,7 @@ public static class Program
         try { server = new ConfigServer(options, Console.WriteLine); }
         catch (IOException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"{e.Message.TrimEnd('.')}; pick another with --port.");
             return 1;
         }
         using (server)

@@ -14,6 +14,14 @@ public class Transform
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix and depth as last worked out, valid while _worldDirty is false. A change marks the
+    // transform and everything below it dirty; a dirty transform's children are always dirty too, so the
+    // marking stops at the first one already marked. Worked out in the same order as without the cache,
+    // so the figures are the same to the last bit.
+    private Matrix3x2 _world;
+    private float _worldZ;
+    private bool _worldDirty = true;
+
     internal Transform(SceneObject owner) => sceneObject = owner;
 
     public SceneObject sceneObject { get; }
@@ -32,18 +40,66 @@ public class Transform
         }
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldDirty();
+        }
+    }
 
     /// <summary>Rotation about the view axis in degrees, relative to the parent.</summary>
-    public float localRotation { get => _localRotation; set => _localRotation = value; }
+    public float localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkWorldDirty();
+        }
+    }
 
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (_parent is null)
+        {
+            _world = localMatrix;
+            _worldZ = _localPosition.Z;
+        }
+        else
+        {
+            if (_parent._worldDirty) _parent.UpdateWorld();
+            _world = localMatrix * _parent._world;
+            _worldZ = _parent._worldZ + _localPosition.Z;
+        }
+        _worldDirty = false;
+    }
 
     /// <summary>Rotation in degrees in world space.</summary>
     public float rotation
     {
         get => _parent is null ? _localRotation : _parent.rotation + _localRotation;
-        set => _localRotation = _parent is null ? value : value - _parent.rotation;
+        set => localRotation = _parent is null ? value : value - _parent.rotation;
     }
 
     /// <summary>Position in world space; z is kept as given for ordering, it is not projected.</summary>
@@ -53,14 +109,14 @@ public class Transform
         {
             if (_parent is null) return _localPosition;
             var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), _parent.localToWorldMatrix);
-            return new Vector3(p, _parent.position.Z + _localPosition.Z);
+            return new Vector3(p, _parent.worldZ + _localPosition.Z);
         }
         set
         {
-            if (_parent is null) { _localPosition = value; return; }
+            if (_parent is null) { localPosition = value; return; }
             Matrix3x2.Invert(_parent.localToWorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            _localPosition = new Vector3(p, value.Z - _parent.position.Z);
+            localPosition = new Vector3(p, value.Z - _parent.worldZ);
         }
     }
 
@@ -72,7 +128,23 @@ public class Transform
         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
-    public Matrix3x2 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    private float worldZ
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldZ;
+        }
+    }
+
+    public Matrix3x2 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _world;
+        }
+    }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, localToWorldMatrix);
 
@@ -82,7 +154,7 @@ public class Transform
         return Vector2.Transform(world, inv);
     }
 
-    public void Translate(Vector3 delta) => _localPosition += delta;
+    public void Translate(Vector3 delta) => localPosition = _localPosition + delta;
 
     /// <summary>Re-parents; with worldPositionStays the object keeps its world position, rotation and scale.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -98,6 +170,7 @@ public class Transform
 
         DetachFromOwner();
         _parent = newParent;
+        MarkWorldDirty();
         if (newParent is null)
         {
             var scene = sceneObject.ownerScene!;
@@ -114,7 +187,7 @@ public class Transform
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Divide(worldScale.X, ps.X), Divide(worldScale.Y, ps.Y), Divide(worldScale.Z, ps.Z));
+            localScale = new Vector3(Divide(worldScale.X, ps.X), Divide(worldScale.Y, ps.Y), Divide(worldScale.Z, ps.Z));
         }
         EngineHost.Require().lifecycle.HierarchyChanged(sceneObject);
     }
@@ -128,6 +201,7 @@ public class Transform
     {
         DetachFromOwner();
         _parent = newParent;
+        MarkWorldDirty();
         if (newParent is null) sceneObject.ownerScene!.roots.Add(this);
         else
         {
@@ -141,6 +215,7 @@ public class Transform
         if (_parent is not null) _parent._children.Remove(this);
         else sceneObject.ownerScene?.roots.Remove(this);
         _parent = null;
+        MarkWorldDirty();
     }
 
     internal void MoveToScene(Scene scene)

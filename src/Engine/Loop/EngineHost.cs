@@ -65,7 +65,7 @@ public sealed class EngineHost : IDisposable
         invokes = new InvokeScheduler(this);
         resources = new ResourceStore(Path.Combine(options.assetsPath, "Resources"));
         documents = new DocumentLoader(this);
-        var build = LoadBuildSettings(options.sceneListPath, out var buildProblem);
+        var build = LoadBuildSettings(options, out var buildProblem);
         scenes = new SceneRegistry(this, build);
         settings = new SettingsStore(Path.Combine(options.dataPath, "settings.json"));
         backendLink = new BackendLink(this);
@@ -115,16 +115,24 @@ public sealed class EngineHost : IDisposable
     public long fixedStepCount => time.fixedStepCount;
     public int frameCount => time.frameCount;
 
-    private static BuildSettings LoadBuildSettings(string sceneListPath, out string? problem)
+    private static BuildSettings LoadBuildSettings(EngineOptions options, out string? problem)
+    {
+        // Scenes kept apart from the resources (samples drawn with a game's pictures and templates) draw on the
+        // sorting layers of the resources' own build list, unless theirs names its own.
+        var resourcesLayers = options.scenesPath is null ? null : ReadBuildFile(options.assetsPath, null, out _)?.sortingLayers;
+        return ReadBuildFile(options.sceneListPath, resourcesLayers, out problem) ?? BuildSettings.Empty;
+    }
+
+    private static BuildSettings? ReadBuildFile(string folder, IReadOnlyList<string>? layersWhenUnlisted, out string? problem)
     {
         problem = null;
-        var file = Path.Combine(sceneListPath, "build.json");
-        if (!File.Exists(file)) return BuildSettings.Empty;
-        try { return BuildSettings.Parse(File.ReadAllText(file), file); }
+        var file = Path.Combine(folder, "build.json");
+        if (!File.Exists(file)) return null;
+        try { return BuildSettings.Parse(File.ReadAllText(file), file, layersWhenUnlisted); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             problem = $"The build list could not be read: {e.Message} Fix build.json; no scene can be loaded by name until then.";
-            return BuildSettings.Empty;
+            return null;
         }
     }
 

@@ -23,6 +23,11 @@ internal sealed class SpriteTextureSet
 
     /// <summary>The frame a texture was added in, so the ones it replaced can be let go at the end of that frame.</summary>
     public int changedFrame = -1;
+
+    /// <summary>The texture the last draw chose, and the scale and engine texture limit it was chosen at; null when it must be chosen again.</summary>
+    public CachedTexture? lastChosen;
+    public float lastScale;
+    public int lastHostLimit;
 }
 
 /// <summary>A texture of one sprite at one scale step and texture limit.</summary>

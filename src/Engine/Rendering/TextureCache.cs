@@ -72,6 +72,14 @@ public sealed class TextureCache
     {
         var set = SetFor(sprite);
         if (set.broken) return TextureHandle.none;
+        // Drawn at the same scale as last time, with nothing arriving from a worker: the same texture.
+        var last = set.lastChosen;
+        if (last is not null && pixelScale == set.lastScale && _context.host.textureLimit == set.lastHostLimit
+            && set.pending is null && sprite.prepared is null && sprite.preparing is null)
+        {
+            last.lastDrawnFrame = _frame;
+            return last.handle;
+        }
         if (sprite.preparing is { } preparing)
         {
             // Rasterizing on a worker since the sprite loaded: waiting costs less than starting over.
@@ -109,6 +117,10 @@ public sealed class TextureCache
             if (fit is null) return TextureHandle.none;
         }
         fit.lastDrawnFrame = _frame;
+        // A stand-in is not kept as the answer: the next draw looks again for the texture being made.
+        set.lastChosen = set.pending is null ? fit : null;
+        set.lastScale = pixelScale;
+        set.lastHostLimit = _context.host.textureLimit;
         return fit.handle;
     }
 
@@ -291,6 +303,7 @@ public sealed class TextureCache
         finally { image.Dispose(); }
         var t = new CachedTexture(set, handle, bucket, limit) { lastDrawnFrame = _frame };
         set.textures.Add(t);
+        set.lastChosen = null; // a new texture may fit better than the one chosen before
         _all.Add(t);
         bytesInUse += t.bytes;
         if (set.changedFrame != _frame)
@@ -316,6 +329,7 @@ public sealed class TextureCache
     {
         renderer.DestroyTexture(t.handle);
         t.set.textures.Remove(t);
+        if (t.set.lastChosen == t) t.set.lastChosen = null;
         _all.Remove(t);
         bytesInUse -= t.bytes;
     }

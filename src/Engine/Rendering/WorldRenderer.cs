@@ -14,8 +14,6 @@ internal sealed class WorldRenderer : IFrameSystem
     // Grouping compares each sprite with those it would move past; beyond this run length it is not worth it.
     private const int MaxGroupingRun = 64;
 
-    private static readonly Comparison<DrawKey> BackToFront = CompareKeys;
-
     private readonly RenderingContext _context;
     private DrawItem[] _items = new DrawItem[64];
     private DrawKey[] _keys = new DrawKey[64];
@@ -34,17 +32,18 @@ internal sealed class WorldRenderer : IFrameSystem
         public float minX, minY, maxX, maxY;
     }
 
-    private struct DrawKey
+    // Back to front: the sort compares through the struct itself, with no delegate call per comparison.
+    private struct DrawKey : IComparable<DrawKey>
     {
         public long key;         // sorting layer in the high half, sorting order in the low half
         public int registration;
         public int item;
-    }
 
-    private static int CompareKeys(DrawKey a, DrawKey b)
-    {
-        int c = a.key.CompareTo(b.key);
-        return c != 0 ? c : a.registration.CompareTo(b.registration);
+        public readonly int CompareTo(DrawKey other)
+        {
+            int c = key.CompareTo(other.key);
+            return c != 0 ? c : registration.CompareTo(other.registration);
+        }
     }
 
     public void RunFrame(FramePhase phase)
@@ -63,7 +62,7 @@ internal sealed class WorldRenderer : IFrameSystem
         if (camera is not null && width > 0 && height > 0)
         {
             int n = Collect(camera.Mapping(width, height), width, height);
-            _keys.AsSpan(0, n).Sort(BackToFront);
+            SortKeys(n);
             Order(n);
             int lastTexture = int.MinValue;
             for (int i = 0; i < n; i++)
@@ -132,6 +131,21 @@ internal sealed class WorldRenderer : IFrameSystem
             n++;
         }
         return n;
+    }
+
+    // Registrations are unique, so the order is total and any sort gives the same result. The renderers
+    // come in much the same order every frame: already sorted costs one pass.
+    private void SortKeys(int n)
+    {
+        var keys = _keys.AsSpan(0, n);
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i - 1].CompareTo(keys[i]) > 0)
+            {
+                keys.Sort();
+                return;
+            }
+        }
     }
 
     private void Grow()

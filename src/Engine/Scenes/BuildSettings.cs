@@ -23,8 +23,11 @@ public sealed class BuildSettings
 
     public static BuildSettings Empty { get; } = new(Array.Empty<string>(), new[] { "Default" });
 
-    /// <summary>Reads {"scenes": [...], "sortingLayers": [...]}; throws FormatException naming the problem.</summary>
-    public static BuildSettings Parse(string json, string file)
+    /// <summary>
+    /// Reads {"scenes": [...], "sortingLayers": [...]}; a file that lists no layers draws on layersWhenUnlisted,
+    /// else on "Default". Throws FormatException naming the problem.
+    /// </summary>
+    public static BuildSettings Parse(string json, string file, IReadOnlyList<string>? layersWhenUnlisted = null)
     {
         try
         {
@@ -33,7 +36,7 @@ public sealed class BuildSettings
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{file}: expected an object with a \"scenes\" list.");
             var scenes = ReadNames(root, "scenes", file, required: true);
             var layers = ReadNames(root, "sortingLayers", file, required: false);
-            if (layers.Count == 0) layers.Add("Default");
+            if (layers.Count == 0) layers.AddRange(layersWhenUnlisted is { Count: > 0 } ? layersWhenUnlisted : Empty.sortingLayers);
             var dup = scenes.GroupBy(s => s).FirstOrDefault(g => g.Count() > 1);
             if (dup is not null) throw new FormatException($"{file}: scene \"{dup.Key}\" is listed twice.");
             return new BuildSettings(scenes, layers);

@@ -214,10 +214,10 @@ internal sealed class SceneRegistry
 
     public SceneObject? FindByName(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
             var parts = nameOrPath.TrimStart('/');
-            int slash = parts.IndexOf('/');
+            int slash = parts.IndexOf('/', StringComparison.Ordinal);
             string rootName = parts[..slash], rest = parts[(slash + 1)..];
             foreach (var s in SearchOrder())
                 foreach (var root in s.roots)

@@ -36,6 +36,7 @@ public class Game : Main
     public bool isFinishInvoked;
 
     private Action? _pauseByBanner;
+    private Action? _backPauses;
 
     // A loss asks once; dropped because a pause was pending, it would leave the level without an end.
     private bool _lossHeldByPause;
@@ -70,7 +71,7 @@ public class Game : Main
     {
         base.Start();
         // Without a pause dialog a pause request could never be answered and the back key would stop working.
-        if (IsAlive(pausePopup)) AddBackAction(BackPauses);
+        if (IsAlive(pausePopup)) AddBackAction(_backPauses ??= BackPauses);
         WirePausePopup();
         WireFinishPopup();
 
@@ -91,6 +92,18 @@ public class Game : Main
     }
 
     private void BackPauses() => InvokePause(0);
+
+    /// <summary>
+    /// Takes this scene's pause action off the back stack before the scene is left forward, so the back
+    /// key in the next scene never runs a pause of a controller that is gone. Only the newest action is
+    /// taken: with a popup above it nothing is removed.
+    /// </summary>
+    protected void RemovePauseBackAction()
+    {
+        if (_backPauses is null || onBackPressed is not { Count: > 1 } stack || !ReferenceEquals(stack[^1], _backPauses)) return;
+        RemoveBackAction();
+        _backPauses = null;
+    }
 
     private void WirePausePopup()
     {
@@ -232,6 +245,18 @@ public class Game : Main
         }
         isFinishInvoked = true;
         finishPopup?.OpenPanel(false);
+    }
+
+    /// <summary>
+    /// What both play scenes do before filling the finish popup: the profile's score and best take fixed
+    /// values, and a won level always earns three stars and opens the levels that follow it.
+    /// </summary>
+    protected static void KeepFixedResult(bool success)
+    {
+        var profile = BaseProfile.instance;
+        profile.score = 100;
+        profile.highscore = 200;
+        if (success) LevelManager.instance.CompleteLevel(3);
     }
 
     /// <summary>Fills the finish popup: the first of a star, record or plain finish popup found on it.</summary>

@@ -62,15 +62,27 @@ public class MyGame : Game
         if (RunContext.Peek<MyGameRunState>() is { } state && state.instance == this) state.instance = null;
     }
 
+    /// <summary>The room's result is fixed as in the kissing scene: a win always earns three stars.</summary>
+    public override void LoadFinishData(bool success)
+    {
+        KeepFixedResult(success);
+        base.LoadFinishData(success);
+    }
+
     /// <summary>Keeps the dressed girl alive across scene changes.</summary>
     public void DontDestroy()
     {
         if (IsAlive(Girl)) DontDestroyOnLoad(Girl);
     }
 
-    /// <summary>The kiss button: keeps the girl and opens the kissing scene for the current level, in its part.</summary>
+    /// <summary>
+    /// The kiss button: keeps the girl and opens the kissing scene for the current level, in its part. The
+    /// room's pause action comes off the back stack first, so the back key in the kissing scene and its
+    /// return both lead where the room would have led.
+    /// </summary>
     public void GoKiss()
     {
+        RemovePauseBackAction();
         DontDestroy();
         NumberScene = LevelManager.instance.currentLevel / LevelsGrid.LEVELS_PER_PART + 1;
         LoadSceneS(gameScene2, false);

@@ -115,10 +115,7 @@ public class MyGame2 : Game
     /// <summary>A won level always earns three stars; the profile's score and best are fixed values.</summary>
     public override void LoadFinishData(bool success)
     {
-        var profile = Shell.BaseProfile.instance;
-        profile.score = 100;
-        profile.highscore = 200;
-        if (success) LevelManager.instance.CompleteLevel(3);
+        KeepFixedResult(success);
         base.LoadFinishData(success);
     }
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Engine.Tests.Web;
@@ -41,15 +39,6 @@ public sealed class WebRequestTests : IDisposable
     private static void Until(Func<bool> condition, string what)
     {
         Assert.True(SpinWait.SpinUntil(condition, Limit), $"Still waiting for {what} after {Limit.TotalSeconds} s.");
-    }
-
-    private static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private string[] LeftoverFiles() => Directory.GetFiles(_folder).Select(Path.GetFileName).ToArray()!;
@@ -245,7 +234,7 @@ public sealed class WebRequestTests : IDisposable
             _ => "GET 'ftp://127.0.0.1/file' failed: malformed address (an absolute http:// or https:// address is needed)"),
     ];
 
-    private static readonly int ClosedPortForCases = ClosedPort();
+    private static readonly int ClosedPortForCases = TestHttpServer.ClosedPort();
 
     public static TheoryData<FailureCase, bool> FailureCases()
     {

@@ -168,7 +168,8 @@ public sealed class DressUpTests : IDisposable
         _world.Click("Canvas/KissButton");
         Assert.Equal(3, KissGame.Gameplay.Game.NumberScene);
         Assert.True(_world.Object("Girl").isPersistent);
-        _world.Frame();
-        Assert.True(_world.opened.Skip(mark).SequenceEqual(new[] { "Game2" }) || _world.Errors.Contains("Scene 'Game2' couldn't be loaded because it is not in the build list; add it to build.json."));
+        _world.Until("Game2");
+        Assert.Equal(new[] { "Game2" }, _world.opened.Skip(mark));
+        Assert.Equal(3, KissGame.Gameplay.Game.NumberScene);
     }
 }

@@ -28,9 +28,13 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(3, Main.onBackPressed!.Count);
 
         _world.Until("Game");
+        _world.Frame();
         Assert.Equal(new[] { "Dummy", "Game" }, _world.opened.Skip(mark));
 
-        // The top action opens the level screen and pops itself; the one below returns to the menu.
+        // The room pauses on the back key; under its pause action lies the way to the level screen, which
+        // opens the level screen and pops itself, leaving the return to the menu.
+        Assert.Equal(4, Main.onBackPressed!.Count);
+        Main.RemoveBackAction();
         Main.onBackPressed![2]();
         _world.Until("LevelsGrid");
         Assert.Equal(2, Main.onBackPressed!.Count);

@@ -1,3 +1,5 @@
+using Studio.DebugMenu;
+
 namespace Tallyfold.UI;
 
 /// <summary>
@@ -30,49 +32,51 @@ public sealed class Menu
 
     private MenuFolder InitMenuFolder()
     {
-        var generate = Folder("Generate Events",
-            Back(),
-            Leaf("Generate Events\nStart", static () => EventManager.Instance?.GenerateEventsStart()),
-            Leaf("Generate Events\nStop", static () => EventManager.Instance?.GenerateEventsStop()));
+        var tree = new DebugMenuTree<MenuFolder>(stackCalls);
 
-        var custom = Folder("Custom Events",
-            Back(),
-            Leaf("Log Event", static () => EventManager.LogEvent("LogEvent", TestMap())),
-            Leaf("Log Timed Event", static () => EventManager.LogTimedEvent("TestTimedEvent", TestMap())),
-            Leaf("End Timed Event", static () => EventManager.EndTimedEvent("TestTimedEvent")));
+        var generate = tree.Folder("Generate Events",
+            tree.Back(),
+            tree.Leaf("Generate Events\nStart", static () => EventManager.Instance?.GenerateEventsStart()),
+            tree.Leaf("Generate Events\nStop", static () => EventManager.Instance?.GenerateEventsStop()));
 
-        var regular = Folder("Regular Events",
-            Back(),
-            Leaf("Start Scene", static () => EventManager.StartScene(404, "TestScene")),
-            Leaf("Button Click", static () => EventManager.ButtonClick("TestClick")),
-            Leaf("Game Over", static () => EventManager.GameOver("TestMode")));
+        var custom = tree.Folder("Custom Events",
+            tree.Back(),
+            tree.Leaf("Log Event", static () => EventManager.LogEvent("LogEvent", TestMap())),
+            tree.Leaf("Log Timed Event", static () => EventManager.LogTimedEvent("TestTimedEvent", TestMap())),
+            tree.Leaf("End Timed Event", static () => EventManager.EndTimedEvent("TestTimedEvent")));
 
-        var level = Folder("Level Events",
-            Back(),
-            Leaf("Start Level", static () => EventManager.StartLevel("TestLevel", "TestMode")),
-            Leaf("Level Win", static () => EventManager.LevelWin("TestLevel", "TestMode")),
-            Leaf("Level Lose", static () => EventManager.LevelLose("TestLevel", "TestMode")));
+        var regular = tree.Folder("Regular Events",
+            tree.Back(),
+            tree.Leaf("Start Scene", static () => EventManager.StartScene(404, "TestScene")),
+            tree.Leaf("Button Click", static () => EventManager.ButtonClick("TestClick")),
+            tree.Leaf("Game Over", static () => EventManager.GameOver("TestMode")));
 
-        var loot = Folder("Loot Events",
-            Back(),
-            Leaf("Loot Consume", static () => EventManager.LootConsume("TestLoot", 666, "waste_of_money")),
-            Leaf("Loot Append", static () => EventManager.LootAppend("TestLoot", 777)));
+        var level = tree.Folder("Level Events",
+            tree.Back(),
+            tree.Leaf("Start Level", static () => EventManager.StartLevel("TestLevel", "TestMode")),
+            tree.Leaf("Level Win", static () => EventManager.LevelWin("TestLevel", "TestMode")),
+            tree.Leaf("Level Lose", static () => EventManager.LevelLose("TestLevel", "TestMode")));
 
-        var inApp = Folder("InApp Events",
-            Back(),
-            Leaf("InApp Shop\nBtn Click", static () => EventManager.InappShopButtonClick()),
-            Leaf("InApp Shop\nItem Click", static () => EventManager.InappItemButtonClick("TestNameInApp", "TestInappID")),
-            Leaf("InApp Purchase\nCompleted", static () => EventManager.InappPurchaseCompleted("TestInappID")),
-            Leaf("InApp Purchase\nFailed", static () => EventManager.InappPurchaseFailed("TestInappID")),
-            Leaf("InApp Purchase\nCancelled", static () => EventManager.InappPurchaseCancelled("TestInappID")),
-            Leaf("InApp Purchase\nRefunded", static () => EventManager.InappPurchaseRefunded("TestInappID")),
-            Leaf("InApp Purchase\nRestored", static () => EventManager.InappPurchaseRestored(true)));
+        var loot = tree.Folder("Loot Events",
+            tree.Back(),
+            tree.Leaf("Loot Consume", static () => EventManager.LootConsume("TestLoot", 666, "waste_of_money")),
+            tree.Leaf("Loot Append", static () => EventManager.LootAppend("TestLoot", 777)));
 
-        var inner = Folder("Inner Events", Back(), regular, level, loot, inApp);
+        var inApp = tree.Folder("InApp Events",
+            tree.Back(),
+            tree.Leaf("InApp Shop\nBtn Click", static () => EventManager.InappShopButtonClick()),
+            tree.Leaf("InApp Shop\nItem Click", static () => EventManager.InappItemButtonClick("TestNameInApp", "TestInappID")),
+            tree.Leaf("InApp Purchase\nCompleted", static () => EventManager.InappPurchaseCompleted("TestInappID")),
+            tree.Leaf("InApp Purchase\nFailed", static () => EventManager.InappPurchaseFailed("TestInappID")),
+            tree.Leaf("InApp Purchase\nCancelled", static () => EventManager.InappPurchaseCancelled("TestInappID")),
+            tree.Leaf("InApp Purchase\nRefunded", static () => EventManager.InappPurchaseRefunded("TestInappID")),
+            tree.Leaf("InApp Purchase\nRestored", static () => EventManager.InappPurchaseRestored(true)));
+
+        var inner = tree.Folder("Inner Events", tree.Back(), regular, level, loot, inApp);
 
         return new MenuFolder("Main", new List<MenuFolder>
         {
-            Leaf("Set Custom\nData", static () => EventManager.SetCustomData(new OrderedDictionary<string, string>
+            tree.Leaf("Set Custom\nData", static () => EventManager.SetCustomData(new OrderedDictionary<string, string>
             {
                 ["player_name"] = "username",
                 ["player_level"] = "11",
@@ -86,16 +90,4 @@ public sealed class Menu
 
     // A new map per press: the manager may keep the caller's map (held before it loads, trimmed in place).
     private static OrderedDictionary<string, string> TestMap() => new() { ["key1"] = "value1", ["key2"] = "value2" };
-
-    /// <summary>A folder whose button in its parent opens it.</summary>
-    private MenuFolder Folder(string name, params MenuFolder[] children)
-    {
-        var folder = new MenuFolder(name, new List<MenuFolder>(children));
-        folder.click = () => stackCalls.Push(folder);
-        return folder;
-    }
-
-    private MenuFolder Back() => new("Back") { click = () => stackCalls.Pop() };
-
-    private static MenuFolder Leaf(string name, Action click) => new(name) { click = click };
 }

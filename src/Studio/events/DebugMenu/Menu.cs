@@ -1,4 +1,5 @@
 using Engine;
+using Studio.DebugMenu;
 
 namespace QZEvents.UI;
 
@@ -31,11 +32,12 @@ public sealed class Menu
     private MenuFolder InitMenuFolder()
     {
         const string hub = QZEvents.OBJECT_NAME;
+        var tree = new DebugMenuTree<MenuFolder>(stackCalls);
 
-        var social = Folder("Social API",
-            Back(),
-            Leaf("FB API", static () => new FB().SetBirthday("10/02/2000").SetGender("male").SetMaritalStatus("single").ConfigureFinished()),
-            Leaf("VK API", static () =>
+        var social = tree.Folder("Social API",
+            tree.Back(),
+            tree.Leaf("FB API", static () => new FB().SetBirthday("10/02/2000").SetGender("male").SetMaritalStatus("single").ConfigureFinished()),
+            tree.Leaf("VK API", static () =>
             {
                 var profile = new VK().SetBirthday("20.02.1990");
                 profile.gender = "female";
@@ -43,57 +45,45 @@ public sealed class Menu
                 profile.ConfigureFinished();
             }));
 
-        var banner = Folder("Banner",
-            Back(),
-            Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "banner")),
-            Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "banner")),
-            Leaf("Get\nWidth", static () => Ad.Banner.GetBannerWidth()),
-            Leaf("Get\nHeight", static () => Ad.Banner.GetBannerHeight()),
-            Leaf("Show\nBanner", static () => Ad.Banner.SetBannerVisible(true)),
-            Leaf("Hide\nBanner", static () => Ad.Banner.SetBannerVisible(false)));
+        var banner = tree.Folder("Banner",
+            tree.Back(),
+            tree.Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "banner")),
+            tree.Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "banner")),
+            tree.Leaf("Get\nWidth", static () => Ad.Banner.GetBannerWidth()),
+            tree.Leaf("Get\nHeight", static () => Ad.Banner.GetBannerHeight()),
+            tree.Leaf("Show\nBanner", static () => Ad.Banner.SetBannerVisible(true)),
+            tree.Leaf("Hide\nBanner", static () => Ad.Banner.SetBannerVisible(false)));
 
-        var interstitial = Folder("Interstitial",
-            Back(),
-            Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "interstitial")),
-            Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "interstitial")),
-            Leaf("Is Ready", static () => Ad.Interstitial.IsReady()),
-            Leaf("Show ", static () => Ad.Interstitial.Show()),
-            Leaf("Time After\nInterstitial ", static () => Ad.Interstitial.TimeAfterInterstitial()));
+        var interstitial = tree.Folder("Interstitial",
+            tree.Back(),
+            tree.Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "interstitial")),
+            tree.Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "interstitial")),
+            tree.Leaf("Is Ready", static () => Ad.Interstitial.IsReady()),
+            tree.Leaf("Show ", static () => Ad.Interstitial.Show()),
+            tree.Leaf("Time After\nInterstitial ", static () => Ad.Interstitial.TimeAfterInterstitial()));
 
-        var rewarded = Folder("Rewarded",
-            Back(),
-            Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "rewardedVideo")),
-            Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "rewardedVideo")),
-            Leaf("Show ", static () =>
+        var rewarded = tree.Folder("Rewarded",
+            tree.Back(),
+            tree.Leaf("Add\nListener ", static () => NativeBridge.AddAdListener(hub, "rewardedVideo")),
+            tree.Leaf("Remove\nListener ", static () => NativeBridge.RemoveAdListener(hub, "rewardedVideo")),
+            tree.Leaf("Show ", static () =>
             {
                 if (Ad.RewardedVideo.IsReady()) Ad.RewardedVideo.Show();
             }),
-            Leaf("Is Ready", static () => Ad.RewardedVideo.IsReady()));
+            tree.Leaf("Is Ready", static () => Ad.RewardedVideo.IsReady()));
 
-        var ads = Folder("AD API",
-            Back(),
-            Leaf("Disable\nAds", static () =>
+        var ads = tree.Folder("AD API",
+            tree.Back(),
+            tree.Leaf("Disable\nAds", static () =>
             {
                 if (Ad.Banner.IsAdDisabled()) QZEvents.logger.Log("Ad is already disabled");
                 else Ad.Banner.DisableAd();
             }),
-            Leaf("Enable\nCross", static () => Ad.EnableCross(false)),
+            tree.Leaf("Enable\nCross", static () => Ad.EnableCross(false)),
             banner,
             interstitial,
             rewarded);
 
         return new MenuFolder("Main", new List<MenuFolder> { social, ads });
     }
-
-    /// <summary>A folder whose button in its parent opens it.</summary>
-    private MenuFolder Folder(string name, params MenuFolder[] children)
-    {
-        var folder = new MenuFolder(name, new List<MenuFolder>(children));
-        folder.click = () => stackCalls.Push(folder);
-        return folder;
-    }
-
-    private MenuFolder Back() => new("Back") { click = () => stackCalls.Pop() };
-
-    private static MenuFolder Leaf(string name, Action click) => new(name) { click = click };
 }

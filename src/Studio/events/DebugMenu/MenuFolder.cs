@@ -1,4 +1,5 @@
 using Engine;
+using Studio.DebugMenu;
 
 namespace QZEvents.UI;
 
@@ -7,7 +8,7 @@ namespace QZEvents.UI;
 /// one per child, three to a row from the second row down. The layout is fixed from the screen size when the
 /// folder is made; each child's <see cref="click"/> is copied then, so children are made with theirs set.
 /// </summary>
-public sealed class MenuFolder
+public sealed class MenuFolder : IDebugMenuFolder<MenuFolder>
 {
     private const string TitleHead = "Custom Code Debug Menu\nPlugin: QZ Events\nCurrent Position: ";
 
@@ -34,18 +35,17 @@ public sealed class MenuFolder
         this.menuFolders = menuFolders is null ? new List<MenuFolder>() : new List<MenuFolder>(menuFolders);
         _title = TitleHead + name;
 
-        int width = Screen.width, height = Screen.height;
-        dx = gridX == 0 ? 0 : width / (2 * gridX);
-        dy = gridY + 2 == 0 ? 0 : height / (gridY + 2);
-        MenuRect = new Rect(width / 2, 0, gridX * dx, 5 * dy);
-
+        var grid = new DebugMenuGrid(gridX, gridY, Screen.width, Screen.height);
+        (dx, dy, MenuRect) = (grid.dx, grid.dy, grid.page);
         for (int i = 0; i < this.menuFolders.Count; i++)
         {
             var child = this.menuFolders[i];
-            var rect = new Rect(dx * (i % gridX) + width / 2, dy * (i / gridX + 1), dx, dy);
-            buttons.Add(new GUIButton(rect, child.name, child.click));
+            buttons.Add(new GUIButton(grid.Cell(i), child.name, child.click));
         }
     }
+
+    static MenuFolder IDebugMenuFolder<MenuFolder>.Make(string name, List<MenuFolder>? children, Action click) =>
+        new(name, children) { click = click };
 
     /// <summary>Draws the box and the buttons; a pressed button's callback runs in this pass.</summary>
     public void Show()
