@@ -207,9 +207,14 @@ internal sealed class SceneRegistry
 
     public void FindAllComponents<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var root in s.roots)
-                root.sceneObject.CollectInChildren(list, includeInactive);
+        // The search order without its iterator: callers may look every frame.
+        foreach (var s in _open) CollectFrom(s, list, includeInactive);
+        CollectFrom(persistent, list, includeInactive);
+    }
+
+    private static void CollectFrom<T>(Scene scene, List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.roots) root.sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public SceneObject? FindByName(string nameOrPath)
