@@ -17,7 +17,7 @@ internal static class GameProcess
     internal static string SamplesDll => Path.Combine(AppContext.BaseDirectory, "KissGame.Samples.dll");
 
     /// <summary>The dotnet host the tests run on, so the game runs on the same runtime.</summary>
-    private static string DotnetHost =>
+    internal static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the game to its end; a game still running after the time-out is ended and the test fails.</summary>
