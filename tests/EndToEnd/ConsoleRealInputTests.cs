@@ -4,7 +4,10 @@ using System.Text.Json;
 
 namespace EndToEnd;
 
-/// <summary>Tests that type into the real game window: they run alone, so no other window takes their keys.</summary>
+/// <summary>
+/// Tests that type into the real game window, or picture a scene that pauses when its window loses the focus:
+/// they run alone, so no other window takes their keys or the focus.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealInputCollection
 {
