@@ -217,6 +217,18 @@ public class Main : Behaviour
         var state = Required;
         state.instance = this;
         if (state.onBackPressed is null || SceneManager.activeScene.name == menuScene) CreateActionList();
+        ReadLoadingSceneAhead(state);
+    }
+
+    /// <summary>
+    /// The first scene controller of the run has the loading scene read on a worker, so the first change of
+    /// scene through it shows it at once instead of waiting for its pictures to be drawn.
+    /// </summary>
+    private static void ReadLoadingSceneAhead(MainRunState state)
+    {
+        if (state.loadingSceneReadAhead || SceneManager.activeScene.name == dummyScene) return;
+        state.loadingSceneReadAhead = true;
+        EngineHost.Current?.PrepareSceneAhead(dummyScene);
     }
 
     protected override void Start()
@@ -254,4 +266,5 @@ public sealed class MainRunState
     public bool initialized;
     public List<Action>? onBackPressed;
     public string? sceneToLoad;
+    public bool loadingSceneReadAhead;
 }
