@@ -19,8 +19,9 @@ namespace FrameBench;
 /// routines, tweens, pointer routing), the engine's drawing (culling, sorting, canvases, GUI layout) and the
 /// backend (input, draw submission, text, the end of the frame). The warm-up runs at least 600 frames and
 /// 3 s, past the point where the runtime's tiered compilation has moved the hot methods to optimized code.
-/// Run: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/FrameBench [-- objects frames]
-/// (without a display the window runs are skipped, saying so)
+/// Run: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/FrameBench [-- objects frames [only]]
+/// (without a display the window runs are skipped, saying so; `only` runs just one of: objects, routines,
+/// gallery, uigallery, kissing, window-uigallery, window-kissing)
 /// </summary>
 public static class Program
 {
@@ -32,18 +33,22 @@ public static class Program
     {
         int objects = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
+        string? only = args.Length > 2 ? args[2] : null;
+        bool Wanted(string name) => only is null || only == name;
         Console.WriteLine($"main-thread CPU from the {(ThreadCpu.isThreadClock ? "thread's own clock" : "process clock (no thread clock here: other threads count too)")}; allocations counted on every thread");
-        bool clean = ManyObjects(objects, frames);
-        clean &= RoutineChurn(frames);
-        clean &= Gallery(frames);
-        clean &= UiGallery(frames, window: false);
-        clean &= Kissing(frames, window: false);
+        bool clean = true;
+        if (Wanted("objects")) clean &= ManyObjects(objects, frames);
+        if (Wanted("routines")) clean &= RoutineChurn(frames);
+        if (Wanted("gallery")) clean &= Gallery(frames);
+        if (Wanted("uigallery")) clean &= UiGallery(frames, window: false);
+        if (Wanted("kissing")) clean &= Kissing(frames, window: false);
+        if (only is not null && !only.StartsWith("window-", StringComparison.Ordinal)) return clean ? 0 : 1;
         if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("== real window runs skipped: no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1920x1080x24\" ==");
         else
         {
-            clean &= UiGallery(Math.Min(frames, 2000), window: true);
-            clean &= Kissing(Math.Min(frames, 2000), window: true);
+            if (Wanted("window-uigallery")) clean &= UiGallery(Math.Min(frames, 2000), window: true);
+            if (Wanted("window-kissing")) clean &= Kissing(Math.Min(frames, 2000), window: true);
         }
         return clean ? 0 : 1;
     }
@@ -184,7 +189,8 @@ public static class Program
         {
             var raylib = (RaylibBackend)inner;
             Console.WriteLine($"== the interface gallery through the desktop renderer, real window {timed.screenWidth} x {timed.screenHeight}: "
-                + $"{raylib.raylibRenderer.quadsLastFrame} quads and {raylib.raylibRenderer.textureSwitchesLastFrame} texture switches a frame, not paced ==");
+                + $"{raylib.raylibRenderer.quadsLastFrame} quads and {raylib.raylibRenderer.textureSwitchesLastFrame} texture switches a frame "
+                + $"({raylib.raylibRenderer.gpuTextureSwitchesLastFrame} of them GPU texture switches, the rest between pictures on one atlas page), not paced ==");
         }
         var result = Measure(host, timed, frames, frame =>
         {
