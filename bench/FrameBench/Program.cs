@@ -243,6 +243,13 @@ public static class Program
         }
 
         long logicTicks = 0, drawTicks = 0, backendTicks = 0;
+        // Where bytes come from: the main thread in frames that loaded a scene or not, and other threads.
+        int loads = 0, loadFrames = 0;
+        long mainInPlay = 0, mainInLoads = 0;
+        Action<Scene, LoadSceneMode> countLoad = (_, _) => loads++;
+        SceneManager.sceneLoaded += countLoad;
+        var threadsBefore = ThreadActivity.Snapshot();
+        long workItemsBefore = ThreadPool.CompletedWorkItemCount;
         var cpuBefore = ThreadCpu.Now();
         var wall = Stopwatch.StartNew();
         long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -250,9 +257,18 @@ public static class Program
         {
             beforeFrame?.Invoke(warmUp + i);
             timed.backendTicks = 0;
+            int loadsBefore = loads;
+            long mainBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Frame(host);
             long end = Stopwatch.GetTimestamp();
+            long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+            if (loads != loadsBefore)
+            {
+                loadFrames++;
+                mainInLoads += mainBytes;
+            }
+            else mainInPlay += mainBytes;
             // Before the backend's BeginFrame: input and the update passes; up to its EndFrame: drawing; after
             // it: the end of the frame (sound, destroys, scene loads). The backend's own time is taken out.
             logicTicks += (timed.beginFrameStart - start - timed.backendAtBegin) + (end - timed.endFrameAt);
@@ -262,7 +278,11 @@ public static class Program
         long allocAfter = GC.GetTotalAllocatedBytes(precise: true);
         wall.Stop();
         var cpu = ThreadCpu.Now() - cpuBefore;
+        long workItems = ThreadPool.CompletedWorkItemCount - workItemsBefore;
+        var threadsAfter = ThreadActivity.Snapshot();
+        SceneManager.sceneLoaded -= countLoad;
         long allocated = allocAfter - allocBefore;
+        long otherThreads = allocated - mainInPlay - mainInLoads;
 
         double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
         double logic = Micros(logicTicks), drawing = Micros(drawTicks), backend = Micros(backendTicks);
@@ -276,8 +296,21 @@ public static class Program
         Console.WriteLine($"    engine drawing (culling, sorting, canvases, GUI): {drawing:0.0} µs");
         Console.WriteLine($"  backend (input, draw submission, text, end of frame): {backend,8:0.0} µs");
         Console.WriteLine($"managed bytes allocated per frame, every thread: {(double)allocated / frames:0.##} (total {allocated})   goal 0: {(allocated == 0 ? "met" : "NOT met")}");
+        if (allocated != 0)
+        {
+            Console.WriteLine($"  main thread: {mainInPlay} B in the {frames - loadFrames} frames that loaded no scene, {mainInLoads} B in the {loadFrames} that did; other threads: {otherThreads} B");
+            Console.WriteLine($"  thread-pool work items run meanwhile: {workItems}; other threads that ran: {ThreadActivity.Between(threadsBefore, threadsAfter, MainThreadId())}");
+        }
         bool clean = allocated == 0;
         return new Result(allocated, warmUp, clean);
+    }
+
+    // The kernel's id of the calling thread (the main thread here), to leave it out of the other threads.
+    private static int MainThreadId()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        try { return int.Parse(Path.GetFileName(new DirectoryInfo("/proc/thread-self").ResolveLinkTarget(false)?.FullName ?? "-1"), System.Globalization.CultureInfo.InvariantCulture); }
+        catch (IOException) { return -1; }
     }
 
     private static string Verdict(double micros, double? goal) =>
