@@ -137,6 +137,8 @@ public static class Program
                 fullscreen = launch.fullscreen,
                 cacheFolder = cacheFolder,
                 secondsPerFrame = launch.screenshotFrames is null ? null : LaunchScreenshot.SecondsPerFrame,
+                // The engine is set up first, so the first game scene is read while the window opens.
+                openLater = true,
             });
         }
         catch (WindowUnavailableException e)
@@ -158,6 +160,14 @@ public static class Program
         {
             backend.Dispose();
             throw;
+        }
+        if (launch.level is null && FirstGameScene(host, launch.scene) is { } first) host.PrepareSceneAhead(first);
+        try { backend.Open(); }
+        catch (WindowUnavailableException e)
+        {
+            host.Dispose();
+            Console.Error.WriteLine($"{e.Message} From the source tree: {VirtualScreenCommand}");
+            return ExitFailed;
         }
         using (host)
         {
@@ -212,6 +222,14 @@ public static class Program
             PlatformLog.LogError($"The build file {buildFile} could not be read ({e.Message.TrimEnd('.')}); the game's texts use English.");
         }
         KissGame.Shell.Main.Init();
+    }
+
+    /// <summary>The scene the player sees first: the one --scene names, else the one after the start-up scene.</summary>
+    private static string? FirstGameScene(EngineHost host, string? named)
+    {
+        var scenes = host.buildSettings.scenes;
+        if (named is not null && host.buildSettings.IndexOf(named) != 0) return named;
+        return scenes.Count > 1 ? scenes[1] : null;
     }
 
     private static byte[]? ReadIcon(string assetsPath)

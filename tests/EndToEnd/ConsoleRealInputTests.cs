@@ -4,7 +4,10 @@ using System.Text.Json;
 
 namespace EndToEnd;
 
-/// <summary>Tests that type into the real game window: they run alone, so no other window takes their keys.</summary>
+/// <summary>
+/// Tests that type into the real game window, or picture a scene that pauses when its window loses the focus:
+/// they run alone, so no other window takes their keys or the focus.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealInputCollection
 {
@@ -31,17 +34,6 @@ public sealed class RealInputFactAttribute : FactAttribute
 [Collection(RealInputCollection.Name)]
 public sealed class ConsoleRealInputTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo(RealInputFactAttribute.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
-
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     [RealInputFact]
@@ -55,54 +47,27 @@ public sealed class ConsoleRealInputTests
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(SampleAssets.game, "StreamingAssets", "qz_console.txt")));
         string password = settings.RootElement.GetProperty("console_password").GetString()!;
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        using (var game = new RealInputGame(new[] { "--window", "1280x720", "--data-dir", data, "--screenshot", shot, "--after", "30" }))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { GameProcess.GameDll, "--window", "1280x720", "--data-dir", data, "--screenshot", shot, "--after", "30" })
-            start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var started = new ManualResetEventSlim();
-        var output = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (output) output.AppendLine(e.Data);
             // The analytics plugin reports the first game scene as it opens; the console has started before it.
-            if (e.Data.Contains("StartScene, sceneName=", StringComparison.Ordinal)) started.Set();
-        };
-        game.BeginOutputReadLine();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
-        {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(25)), "the game did not open its first scene within 25 s:\n" + output);
+            game.WaitForLine("StartScene, sceneName=", 25);
             Thread.Sleep(500);
 
-            var window = Xdotool("search", "--sync", "--pid", N(game.Id)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n')
-                .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
+            var (x, y) = game.Origin(game.Window());
             // Without a window manager the keyboard follows the pointer: keep it over the prompt's field (1280 / 150, 720 / 100, 182 by 36).
-            Xdotool("mousemove", N(geometry["X"] + 60), N(geometry["Y"] + 20));
+            RealInputGame.Xdotool("mousemove", N(x + 60), N(y + 20));
             Thread.Sleep(300);
-            Xdotool("key", "F12");
+            RealInputGame.Xdotool("key", "F12");
             Thread.Sleep(500);
-            Xdotool("mousedown", "1");
+            RealInputGame.Xdotool("mousedown", "1");
             Thread.Sleep(200);
-            Xdotool("mouseup", "1");
+            RealInputGame.Xdotool("mouseup", "1");
             Thread.Sleep(300);
-            Xdotool("type", "--delay", "60", password);
+            RealInputGame.Xdotool("type", "--delay", "60", password);
 
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end after its screenshot");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit(60);
         }
 
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{output}\n{stderr.Result}");
         Assert.True(File.Exists(shot), "no picture was saved");
         // The unlock is saved, so the next start opens the console without the prompt.
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));

@@ -17,7 +17,7 @@ internal static class GameProcess
     internal static string SamplesDll => Path.Combine(AppContext.BaseDirectory, "KissGame.Samples.dll");
 
     /// <summary>The dotnet host the tests run on, so the game runs on the same runtime.</summary>
-    private static string DotnetHost =>
+    internal static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the game to its end; a game still running after the time-out is ended and the test fails.</summary>
@@ -56,7 +56,19 @@ internal static class GameProcess
             Assert.Fail($"{Path.GetFileNameWithoutExtension(program)} was still running after {timeoutSeconds} s and was ended.\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
         }
         game.WaitForExit();
+        DropRenderedSounds(args);
         return new Result(game.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);
+    }
+
+    // The music a game renders into its data folder's cache is a few hundred megabytes; no test reads it
+    // back, and a hundred games each keeping theirs until the run ends would fill the disk.
+    private static void DropRenderedSounds(IEnumerable<string> args)
+    {
+        if (Environment.GetEnvironmentVariable("KISSGAME_E2E_KEEP") == "1") return;
+        string? data = args.SkipWhile(a => a != "--data-dir").Skip(1).FirstOrDefault();
+        if (data is null) return;
+        try { Directory.Delete(Path.Combine(data, "cache", "sounds"), recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // Each game started on a folder of its own fills it with a settings file, a log and a picture cache

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace EndToEnd;
@@ -12,17 +11,6 @@ public sealed class KitScreensTests
 {
     private const float Scale = 1280f / 1920f;
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo(RealInputFactAttribute.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
-
     private static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the game on a scene, waits for its window, lets `act` move the pointer (canvas coordinates), and returns the screenshot's path.</summary>
@@ -32,46 +20,25 @@ public sealed class KitScreensTests
         var shot = Path.Combine(DebugPagesTests.OutputFolder, picture);
         Directory.CreateDirectory(DebugPagesTests.OutputFolder);
         File.Delete(shot);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        var environment = home is null ? null : new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var args = new[] { "--scene", scene, "--window", "1280x720", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", afterSeconds.ToString(CultureInfo.InvariantCulture) };
+        using (var game = new RealInputGame(args, environment))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        if (home is not null)
-        {
-            start.Environment["HOME"] = home;
-            start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-        }
-        foreach (var a in new[] { GameProcess.GameDll, "--scene", scene, "--window", "1280x720", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", afterSeconds.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
-        {
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = game.Window();
             Thread.Sleep(3000);
-            var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n')
-                .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
-            act((x, y) => Xdotool("mousemove", N(geometry["X"] + x * Scale), N(geometry["Y"] + y * Scale)));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end after its screenshot");
+            var (left, top) = game.Origin(window);
+            act((x, y) => RealInputGame.Xdotool("mousemove", N(left + x * Scale), N(top + y * Scale)));
+            game.WaitForExit(60);
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
         Assert.True(File.Exists(shot), "no picture was saved");
         return shot;
     }
 
     private static void Click()
     {
-        Xdotool("mousedown", "1");
+        RealInputGame.Xdotool("mousedown", "1");
         Thread.Sleep(150);
-        Xdotool("mouseup", "1");
+        RealInputGame.Xdotool("mouseup", "1");
         Thread.Sleep(500);
     }
 
@@ -84,7 +51,7 @@ public sealed class KitScreensTests
             Click();
             move(1325, 435); // the first top
             Thread.Sleep(300);
-            Xdotool("mousedown", "1");
+            RealInputGame.Xdotool("mousedown", "1");
             for (int i = 1; i <= 12; i++)
             {
                 move(1325 + (620 - 1325) * i / 12f, 435 + (600 - 435) * i / 12f);
@@ -92,7 +59,7 @@ public sealed class KitScreensTests
             }
             // held over the girl until the picture is taken
         });
-        Xdotool("mouseup", "1");
+        RealInputGame.Xdotool("mouseup", "1");
         Assert.True(new FileInfo(shot).Length > 10_000);
     }
 

@@ -16,16 +16,18 @@ internal sealed class RealInputGame : IDisposable
     private readonly List<string> _lines = new();
     private readonly Task<string> _stderr;
 
-    public RealInputGame(IEnumerable<string> args)
+    /// <param name="environment">Variables set for the game on top of this process's (a HOME of its own, say).</param>
+    public RealInputGame(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(RealInputFactAttribute.Xdotool is not null, "xdotool is needed to type into the game (.ci/run installs it)");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        var start = new ProcessStartInfo(GameProcess.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         _game = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");

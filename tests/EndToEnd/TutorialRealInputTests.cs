@@ -14,8 +14,9 @@ public sealed class TutorialRealInputTests
     private const int Width = 1920, Height = 1080;
 
     /// <summary>
-    /// Frames of the kissing scene before the picture: enough for the click (about a second of real time after the
-    /// tutorial has started), the closing (0.4 s), the wait before the next stage (0.6 s) and its opening (0.4 s).
+    /// Frames of the kissing scene before the picture: the first stage's opening (0.4 s), the click (a fraction
+    /// of a second of real time once the game says the stage has opened), the closing (0.4 s), the wait before
+    /// the next stage (0.6 s) and its opening (0.4 s), with room to spare.
     /// </summary>
     private const int NextStageFrames = 420;
 
@@ -25,20 +26,20 @@ public sealed class TutorialRealInputTests
         var (firstFile, _) = Shoot(FreshData(), "stage0_1920x1080", Width, Height);
         var shot = ShotPath("stage1-after-click_1920x1080");
         var data = FreshData();
-        using (var game = new RealInputGame(Args(data, shot, Width, Height, "en", NextStageFrames)))
+        // --verbose: the game says when each stage has opened and takes taps.
+        using (var game = new RealInputGame(Args(data, shot, Width, Height, "en", NextStageFrames).Append("--verbose")))
         {
             var window = game.Window();
             var (x, y) = game.Origin(window);
-            game.WaitForLine("showTutorial", 30);
-            // Real time, for the pointer only: the first stage opens in 0.4 s of game time from the scene's start.
-            Thread.Sleep(1000);
+            game.WaitForLine("Tutorial stage 0 opened", 30);
             var (_, _, button) = Layout(Width, Height);
             RealInputGame.Xdotool("mousemove", N(x + button.x + button.width / 2), N(y + button.y + button.height / 2));
-            Thread.Sleep(150);
             RealInputGame.Xdotool("click", "1");
             // Off the windows, so the pointer's highlight is not in the picture.
             RealInputGame.Xdotool("mousemove", N(x + 40), N(y + Height - 40));
+            game.WaitForLine("Tutorial stage 1 opened", 30);
             game.WaitForExit();
+            Assert.DoesNotContain("Tutorial stage 2 opened", game.output, StringComparison.Ordinal);
         }
 
         using var first = Load(firstFile);

@@ -7,8 +7,11 @@ namespace EndToEnd;
 /// <summary>
 /// The first level's tutorial in the real game (`--level 0` on a new data folder): its first stage on the
 /// first start and nothing on the next, and its texts fitting their places in the longer languages. The
-/// pictures are kept in the temporary folder "tutorial" (/tmp/tutorial).
+/// pictures are kept in the temporary folder "tutorial" (/tmp/tutorial). They run alone, with the tests that
+/// type into the window: the kissing scene pauses when its window loses the focus, as it does when another
+/// test's window opens.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class TutorialScreensTests
 {
     [DisplayFact]

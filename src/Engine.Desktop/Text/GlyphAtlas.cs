@@ -4,7 +4,8 @@ namespace Engine.Desktop;
 /// Square texture pages that glyph images are packed into, on shelves (rows of similar height). Pixels are
 /// kept on the CPU as premultiplied white RGBA (a, a, a, a), so tinting the quad colours the text; pages
 /// changed since the last upload are sent to the renderer in one go before text is drawn. A full page opens
-/// another. Every typeface and size shares the pages, so a line mixing scripts stays on one texture.
+/// another. Every typeface and size shares the pages, so a line mixing scripts stays on one texture. A page's
+/// texture is made at its first upload, with the glyphs already in it (one transfer instead of two).
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -36,6 +37,7 @@ internal sealed class GlyphAtlas : IDisposable
     public int pageSize { get; }
     public int pageCount => _pages.Count;
 
+    /// <summary>The page's texture; none until the page has been uploaded once.</summary>
     public TextureHandle Texture(int page) => _pages[page].texture;
 
     /// <summary>Finds room for a w × h image (at most a page); a new page when no page has room.</summary>
@@ -47,8 +49,8 @@ internal sealed class GlyphAtlas : IDisposable
         {
             if (TryReserve(_pages[p], w, h, out int x, out int y)) return (p, x, y);
         }
-        var page = new Page { rgba = new byte[pageSize * pageSize * 4] };
-        page.texture = _renderer.CreateTexture(pageSize, pageSize, page.rgba);
+        var page = new Page { rgba = new byte[pageSize * pageSize * 4], dirty = true };
+        _dirty = true;
         _pages.Add(page);
         TryReserve(page, w, h, out int nx, out int ny);
         return (_pages.Count - 1, nx, ny);
@@ -114,13 +116,15 @@ internal sealed class GlyphAtlas : IDisposable
         {
             if (!page.dirty) continue;
             page.dirty = false;
-            _renderer.UpdateTexture(page.texture, page.rgba);
+            if (!page.texture.isValid) page.texture = _renderer.CreateTexture(pageSize, pageSize, page.rgba);
+            else _renderer.UpdateTexture(page.texture, page.rgba);
         }
     }
 
     public void Dispose()
     {
-        foreach (var page in _pages) _renderer.DestroyTexture(page.texture);
+        foreach (var page in _pages)
+            if (page.texture.isValid) _renderer.DestroyTexture(page.texture);
         _pages.Clear();
     }
 }

@@ -15,6 +15,27 @@ internal sealed class GlyphRasterizer : IDisposable
     private SKBitmap? _scratch;
     private SKCanvas? _canvas;
 
+    /// <summary>Draws a glyph into the scratch bitmap without keeping it (loads what drawing needs); returns its advance.</summary>
+    public float Measure(SKFont font, int codepoint)
+    {
+        _paint ??= new SKPaint { Color = SKColors.White, IsAntialias = true };
+        Span<ushort> ids = stackalloc ushort[1];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        ids[0] = font.GetGlyph(codepoint);
+        font.GetGlyphWidths(ids, widths, bounds, _paint);
+        var canvas = Scratch(64, 64);
+        canvas.Clear(SKColors.Transparent);
+        using var builder = new SKTextBlobBuilder();
+        var run = builder.AllocatePositionedRun(font, 1);
+        run.Glyphs[0] = ids[0];
+        run.Positions[0] = SKPoint.Empty;
+        using var blob = builder.Build();
+        if (blob is not null) canvas.DrawText(blob, 8, 48, _paint);
+        canvas.Flush();
+        return widths[0];
+    }
+
     public AtlasGlyph Rasterize(SKFont font, int codepoint, GlyphAtlas atlas)
     {
         _paint ??= new SKPaint { Color = SKColors.White, IsAntialias = true };

@@ -75,6 +75,24 @@ public sealed class SkiaTextRenderer : ITextRenderer, IDisposable
 
     public void UseFontFile(string? path) => preferredFontFile = path;
 
+    /// <summary>
+    /// Loads the font library, the system's font list and the default face on a worker thread by drawing one
+    /// glyph (the first text otherwise pays for them on the main thread).
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var font = new SkiaSharp.SKFont(SkiaSharp.SKTypeface.Default, 32);
+            using var rasterizer = new GlyphRasterizer();
+            rasterizer.Measure(font, 'A');
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The first text reports it, where it is drawn.
+        }
+    });
+
     /// <summary>The language of the texts; Unknown follows the attached engine's language (its override or the machine's).</summary>
     public SystemLanguage language
     {

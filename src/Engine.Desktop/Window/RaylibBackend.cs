@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IBackend
     private readonly InputCollector _input;
     private readonly RaylibWindowOptions _options;
     private readonly SkiaImageRasterizer _images;
+    private Task<byte[]?>? _icon;
+    private IDisposable? _display;
+    private bool _opened;
     private bool _startupSizeApplied;
     private bool _closeRequested;
     private bool _inFrame;
@@ -38,7 +41,10 @@ public sealed class RaylibBackend : IBackend
     private readonly BackendLog _log = new();
     private BackendLink? _engine;
 
-    /// <summary>Opens the window; throws WindowUnavailableException (with what to do) when it cannot.</summary>
+    /// <summary>
+    /// Opens the window (unless the options say `openLater`); throws WindowUnavailableException (with what
+    /// to do) when it cannot.
+    /// </summary>
     public RaylibBackend(RaylibWindowOptions? options = null) : this(options, new RaylibInputSource()) { }
 
     /// <summary>Tests script the keyboard and mouse through their own input source.</summary>
@@ -53,18 +59,44 @@ public sealed class RaylibBackend : IBackend
         }
         else _clock = new SystemClock();
         _input = new InputCollector(inputSource);
-        var (width, height) = _options.size ?? (DefaultWidth, DefaultHeight);
+        (_screenWidth, _screenHeight) = _options.size ?? (DefaultWidth, DefaultHeight);
         // Opening the window holds this thread for a while: the picture libraries load, and the last
         // start's pictures are read from the cache, on other cores meanwhile.
         _images = CreateImages(_options.cacheFolder);
         _images.WarmUp();
-        using (DisplayCheck.EnsureDisplay())
+        SkiaTextRenderer.WarmUp();
+        _icon = _options.icon is { } picture ? WindowIcon.Prepare(_images, picture, _options.iconExtension, _log) : null;
+        // Asked first, so a machine without a display is told before anything else is set up; the
+        // connection stays open until the window is (see DisplayCheck).
+        _display = DisplayCheck.EnsureDisplay();
+        // None of these needs the window: drawing and text upload only once frames are drawn.
+        _renderer = new RaylibRenderer();
+        audio = CreateAudio(_clock);
+        text = CreateText(_renderer);
+        if (!_options.openLater) Open();
+    }
+
+    /// <summary>True once the window is open.</summary>
+    public bool isOpen => _opened;
+
+    /// <summary>
+    /// Opens the window of a backend made with `openLater` (nothing when it is open already); throws
+    /// WindowUnavailableException (with what to do) when it cannot. Until then the screen reports the size
+    /// the window will open at: the size asked for, else the one the attached engine's store remembers.
+    /// </summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        int width = _screenWidth, height = _screenHeight;
+        using (_display)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLogSilencer.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, _options.title);
         }
+        _display = null;
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(
                 "The game window could not be opened: the display refused it or there is no OpenGL 3.3 driver. "
@@ -73,12 +105,10 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key; only the close button ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Every press and release in order, so a tap inside one frame is not lost (see MouseButtonQueue).
-        if (_options.icon is { } icon) WindowIcon.Apply(_images, icon, _options.iconExtension);
+        if (_icon is not null) WindowIcon.Apply(_icon.Result);
+        _icon = null;
         unsafe { MouseButtonQueue.TryInstall((nint)Raylib.GetWindowHandle(), RaylibExport("IsMouseButtonPressed")); }
         Raylib.SetWindowMinSize(WindowSizeSettings.MinWidth, WindowSizeSettings.MinHeight);
-        _renderer = new RaylibRenderer();
-        audio = CreateAudio(_clock);
-        text = CreateText(_renderer);
         if (_options.fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -159,6 +189,12 @@ public sealed class RaylibBackend : IBackend
     public void Attach(BackendLink engine)
     {
         _engine = engine;
+        // A window not open yet opens straight at the size the store remembers, so what is prepared for
+        // the screen before it opens is prepared for the right one.
+        if (!_opened && _options.size is null && _options.rememberSize && !_options.fullscreen
+            && WindowSizeSettings.Read(engine.settings) is { } remembered
+            && remembered.width <= WindowSizeSettings.MaxOpeningWidth && remembered.height <= WindowSizeSettings.MaxOpeningHeight)
+            (_screenWidth, _screenHeight) = remembered;
         _log.Attach(engine);
         (audio as RaylibAudio)?.Attach(engine);
         (text as SkiaTextRenderer)?.Attach(engine);
@@ -167,6 +203,7 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(List<InputEvent> events)
     {
+        if (!_opened) throw new InvalidOperationException("The window is not open yet: call Open() before the first frame.");
         if (!_startupSizeApplied) ApplyStartupSize();
 
         int first = events.Count;
@@ -368,6 +405,8 @@ public sealed class RaylibBackend : IBackend
         (audio as IDisposable)?.Dispose();
         _log.Close();
         _renderer.DestroyAll();
+        _display?.Dispose();
+        if (!_opened) return;
         // raylib keeps its window flags across windows of one process; a later window must not start
         // out believing it covers the monitor.
         if (isFullscreen) Raylib.ToggleBorderlessWindowed();

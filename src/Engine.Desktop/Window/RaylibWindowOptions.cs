@@ -17,6 +17,12 @@ public sealed class RaylibWindowOptions
     /// <summary>Open as a borderless window covering the monitor (F11 toggles it while playing).</summary>
     public bool fullscreen { get; set; }
 
+    /// <summary>
+    /// Make the backend without opening its window; `RaylibBackend.Open` opens it. An engine can then be set
+    /// up (and start reading its first scene on workers) before the window's opening holds the thread.
+    /// </summary>
+    public bool openLater { get; set; }
+
     /// <summary>Remember the windowed size in the settings store and restore it on the next start.</summary>
     public bool rememberSize { get; set; } = true;
 

@@ -10,24 +10,36 @@ internal static class WindowIcon
 {
     internal const int Size = 128;
 
-    /// <summary>Sets the icon; a picture that cannot be drawn is named in the log and the window keeps the system's icon.</summary>
-    internal static void Apply(IImageRasterizer images, byte[] picture, string extension)
+    /// <summary>
+    /// Draws the icon on a worker thread, so it is ready when the window has opened (the picture library's
+    /// first use costs more than the window leaves time for on the main thread). Null pixels when it cannot be drawn.
+    /// </summary>
+    internal static Task<byte[]?> Prepare(IImageRasterizer images, byte[] picture, string extension, BackendLog log) =>
+        Task.Run(() => Draw(images, picture, extension, log));
+
+    /// <summary>Sets the drawn icon; without pixels the window keeps the system's icon.</summary>
+    internal static void Apply(byte[]? rgba)
     {
-        byte[] rgba;
-        try
-        {
-            using var raster = images.Rasterize(picture, extension, Size, Size);
-            rgba = Straight(raster.premultipliedRgba);
-        }
-        catch (InvalidDataException e)
-        {
-            PlatformLog.LogWarning($"The window icon could not be drawn ({e.Message.TrimEnd('.')}); the window shows the system's icon.");
-            return;
-        }
+        if (rgba is null) return;
         unsafe
         {
             fixed (byte* p = rgba)
                 Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    /// <summary>The icon's straight-alpha pixels; a picture that cannot be drawn is named in the log and gives null.</summary>
+    internal static byte[]? Draw(IImageRasterizer images, byte[] picture, string extension, BackendLog log)
+    {
+        try
+        {
+            using var raster = images.Rasterize(picture, extension, Size, Size);
+            return Straight(raster.premultipliedRgba);
+        }
+        catch (Exception e) when (e is InvalidDataException or TypeInitializationException or DllNotFoundException)
+        {
+            log.Warning($"The window icon could not be drawn ({e.Message.TrimEnd('.')}); the window shows the system's icon.");
+            return null;
         }
     }
 

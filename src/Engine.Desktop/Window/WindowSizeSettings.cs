@@ -12,6 +12,11 @@ internal static class WindowSizeSettings
     internal const int MinWidth = 320;
     internal const int MinHeight = 180;
 
+    // A remembered size is opened at directly only up to this (8K); a larger one opens at the default and
+    // is fitted to the monitor once the monitor is known.
+    internal const int MaxOpeningWidth = 7680;
+    internal const int MaxOpeningHeight = 4320;
+
     /// <summary>The remembered size, or null when none is stored or it is not a usable size.</summary>
     internal static (int width, int height)? Read(SettingsStore? store)
     {

@@ -22,7 +22,7 @@ public static class AssetBundleContent
     /// <summary>Why this entry path may not be in a bundle; null when it may. Paths use '/' and are relative to the bundle's root.</summary>
     public static string? Refusal(string entryPath)
     {
-        if (entryPath.Length == 0 || entryPath.StartsWith('/') || entryPath.Contains('\\') || entryPath.Contains(':')
+        if (entryPath.Length == 0 || entryPath.StartsWith('/') || entryPath.Contains('\\', StringComparison.Ordinal) || entryPath.Contains(':', StringComparison.Ordinal)
             || entryPath.Split('/').Any(part => part is "" or "." or ".."))
             return $"'{entryPath}' is not a plain relative path";
         var lower = entryPath.ToLowerInvariant();

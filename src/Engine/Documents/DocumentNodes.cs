@@ -58,7 +58,7 @@ internal sealed class ResolveScope
 
     public SceneObject? Find(string path)
     {
-        int slash = path.IndexOf('/');
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
         string first = slash < 0 ? path : path[..slash];
         foreach (var r in _roots)
         {

@@ -99,7 +99,7 @@ internal static class DocumentParser
             template = LoadTemplate(t, parentPath, ctx);
             name ??= template?.root.name;
         }
-        if (string.IsNullOrEmpty(name) || name.Contains('/'))
+        if (string.IsNullOrEmpty(name) || name.Contains('/', StringComparison.Ordinal))
         {
             ctx.Problem(parentPath, "name", "every object needs a \"name\" without '/'");
             name = "?";

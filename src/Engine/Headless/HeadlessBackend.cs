@@ -35,7 +35,8 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessText textRecorder { get; } = new();
     public IRenderer renderer => recorder;
     public IAudioOutput audio => audioRecorder;
-    public IImageRasterizer images { get; } = new HeadlessImages();
+    /// <summary>Transparent pictures of the asked size; a test that needs real pixels sets its own rasterizer.</summary>
+    public IImageRasterizer images { get; set; } = new HeadlessImages();
     public ITextRenderer text => textRecorder;
 
     /// <summary>Frames begun so far.</summary>

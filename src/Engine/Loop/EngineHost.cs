@@ -151,6 +151,14 @@ public sealed class EngineHost : IDisposable
         return load is not null;
     }
 
+    /// <summary>
+    /// Starts reading a scene of the build list on worker threads now (document, templates, pictures at the
+    /// current screen's scale), so the request that later opens it finds the work done or under way. A name
+    /// not in the build list starts nothing. The task ends with the reading (for tests); its failure is
+    /// reported by the load that opens the scene.
+    /// </summary>
+    public Task PrepareSceneAhead(string sceneName) => scenes.PrepareAhead(sceneName);
+
     public void AddFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
 
     public void RemoveFrameSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);

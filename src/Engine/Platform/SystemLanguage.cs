@@ -41,7 +41,7 @@ internal static class SystemLanguages
         if (lang == "zh")
         {
             var rest = string.Join('-', parts.Skip(1)).ToUpperInvariant();
-            if (rest.Contains("HANT") || rest is "TW" or "HK" or "MO") return SystemLanguage.ChineseTraditional;
+            if (rest.Contains("HANT", StringComparison.Ordinal) || rest is "TW" or "HK" or "MO") return SystemLanguage.ChineseTraditional;
             return SystemLanguage.ChineseSimplified;
         }
         return ByCode.TryGetValue(lang, out var l) ? l : SystemLanguage.Unknown;

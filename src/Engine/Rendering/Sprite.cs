@@ -67,6 +67,9 @@ public sealed class Sprite
     /// <summary>The worker making `prepared` for a sprite loaded on the main thread; the first draw waits for it.</summary>
     internal Task? preparing;
 
+    /// <summary>The opaque part's place and roundness, measured on its first keyboard focus.</summary>
+    internal PictureOutline? outline;
+
     /// <summary>The textures of this sprite in the cache of the engine that drew it.</summary>
     internal SpriteTextureSet? textures;
 

@@ -24,7 +24,7 @@ public sealed class SceneLoadOperation : AsyncOperation
     internal AssetBundle? bundle { get; init; }
 
     internal Task<SceneDocument>? preparation;
-    internal readonly LoadProgress preparationProgress = new();
+    internal LoadProgress preparationProgress = new();
 }
 
 /// <summary>Progress written by a worker thread and read by the main thread.</summary>

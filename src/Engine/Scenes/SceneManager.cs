@@ -36,10 +36,13 @@ public static class SceneManager
         remove => Scenes.activeChanged -= value;
     }
 
-    /// <summary>Replaces all open scenes at the end of the current frame.</summary>
-    public static void LoadScene(string sceneName) => Scenes.Request(sceneName, asynchronous: false);
+    /// <summary>
+    /// Replaces all open scenes at the end of the current frame. The operation is done then, with its error
+    /// set when the scene could not be opened; null when the scene is unknown (the reason is logged).
+    /// </summary>
+    public static SceneLoadOperation? LoadScene(string sceneName) => Scenes.Request(sceneName, asynchronous: false);
 
-    public static void LoadScene(int buildIndex) => Scenes.Request(buildIndex, asynchronous: false);
+    public static SceneLoadOperation? LoadScene(int buildIndex) => Scenes.Request(buildIndex, asynchronous: false);
 
     /// <summary>Reads the scene on a worker thread; it opens at the end of the frame it is ready. Null when the scene is unknown.</summary>
     public static SceneLoadOperation? LoadSceneAsync(string sceneName) => Scenes.Request(sceneName, asynchronous: true);

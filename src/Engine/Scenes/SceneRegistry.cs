@@ -8,6 +8,7 @@ internal sealed class SceneRegistry
     private readonly List<SceneLoadOperation> _loads = new();
     private readonly List<SceneObject> _scratch = new();
     private bool _openedAny;
+    private (string sceneName, LoadProgress progress, Task<SceneDocument> preparation)? _ahead;
 
     /// <summary>Time a frame spends uploading the pictures of a scene loaded in the background before it opens.</summary>
     internal const double UploadMillisecondsPerFrame = 6;
@@ -68,10 +69,41 @@ internal sealed class SceneRegistry
         return Enqueue(sceneName, index, asynchronous);
     }
 
+    /// <summary>
+    /// Starts reading a scene of the build list (its document, templates and pictures) on a worker before
+    /// anything asks to open it: the next request for it, at once or in the background, takes what was read.
+    /// A scene asked for from a bundle, or never asked for, leaves the reading unused.
+    /// </summary>
+    public Task PrepareAhead(string sceneName)
+    {
+        if (build.IndexOf(sceneName) < 0) return Task.CompletedTask;
+        // The pictures are made for the screen the window has now, read here on the main thread.
+        RenderingContext.For(_host);
+        var docs = _host.documents;
+        var progress = new LoadProgress();
+        var preparation = Task.Run(() => docs.PrepareScene(sceneName, progress));
+        _ahead = (sceneName, progress, preparation);
+        // Observed by the load that takes it; a reading never taken must not count as an unobserved failure.
+        return preparation.ContinueWith(static _ => { }, TaskScheduler.Default);
+    }
+
+    /// <summary>The reading started ahead for this scene, once; null when there is none.</summary>
+    private (LoadProgress progress, Task<SceneDocument> preparation)? TakeAhead(string sceneName, AssetBundle? bundle)
+    {
+        if (_ahead is not { } ahead || bundle is not null || ahead.sceneName != sceneName) return null;
+        _ahead = null;
+        return (ahead.progress, ahead.preparation);
+    }
+
     private SceneLoadOperation Enqueue(string sceneName, int index, bool asynchronous, AssetBundle? bundle = null)
     {
         var op = new SceneLoadOperation(sceneName, index, asynchronous) { bundle = bundle };
-        if (asynchronous)
+        if (TakeAhead(sceneName, bundle) is { } ahead)
+        {
+            op.preparationProgress = ahead.progress;
+            op.preparation = ahead.preparation;
+        }
+        else if (asynchronous)
         {
             var docs = _host.documents;
             op.preparation = Task.Run(() => docs.PrepareScene(sceneName, op.preparationProgress, bundle));
@@ -110,7 +142,7 @@ internal sealed class SceneRegistry
             string? problem = null;
             try
             {
-                doc = op.asynchronous ? op.preparation!.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null, op.bundle);
+                doc = op.preparation is not null ? op.preparation.GetAwaiter().GetResult() : _host.documents.PrepareScene(op.sceneName, null, op.bundle);
             }
             catch (DocumentException e)
             {
@@ -207,17 +239,22 @@ internal sealed class SceneRegistry
 
     public void FindAllComponents<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var root in s.roots)
-                root.sceneObject.CollectInChildren(list, includeInactive);
+        // The search order without its iterator: callers may look every frame.
+        foreach (var s in _open) CollectFrom(s, list, includeInactive);
+        CollectFrom(persistent, list, includeInactive);
+    }
+
+    private static void CollectFrom<T>(Scene scene, List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.roots) root.sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public SceneObject? FindByName(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
             var parts = nameOrPath.TrimStart('/');
-            int slash = parts.IndexOf('/');
+            int slash = parts.IndexOf('/', StringComparison.Ordinal);
             string rootName = parts[..slash], rest = parts[(slash + 1)..];
             foreach (var s in SearchOrder())
                 foreach (var root in s.roots)

@@ -6,9 +6,11 @@ namespace Engine;
 /// Keyboard focus over the interface: the arrow keys move a focus between the controls a player could tap
 /// now (interactable, shown, and not covered by something above them, so an open popup keeps the focus
 /// inside it), Tab and Shift+Tab walk them in reading order, Enter or Space presses the focused one
-/// (a button clicks, a toggle flips), and Left/Right move a focused slider. The focused control shows
-/// its highlighted state and a ring around it; the pointer over a control moves the focus there and
-/// looks the same. Lists are kept and reused: a frame allocates nothing.
+/// (a button clicks, a toggle flips), and Left/Right move a focused slider. Once a navigation key is
+/// used the focused control shows its highlighted state and a ring that follows its picture (round for a
+/// round button, a pill for a pill); moving or pressing the pointer hides the ring again, and the pointer
+/// over a control moves the focus there without showing it, so the keys go on from where the pointer was.
+/// Lists are kept and reused: a frame allocates nothing (a picture's outline is measured once, on its first focus).
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -35,6 +37,8 @@ public sealed class FocusNavigator
     private readonly List<(Selectable control, Rect bounds)> _candidates = new();
     private Selectable? _focused;
     private Rect _focusedBounds;
+    private Rect _ringBounds;
+    private float _ringRadius;
     private bool _keyboardShown;
     private SceneObject? _lastHovered;
 
@@ -46,8 +50,14 @@ public sealed class FocusNavigator
     /// <summary>The focused control, or null.</summary>
     public Selectable? focused => _focused is { } f && IsLive(f) ? f : null;
 
-    /// <summary>True while the ring shows (after a navigation key, or while the pointer is on the focused control).</summary>
-    public bool isShown => focused is not null && (_keyboardShown || IsHovered(_focused!));
+    /// <summary>True while the focus shows: after a navigation key, until the pointer is used.</summary>
+    public bool isShown => focused is not null && _keyboardShown;
+
+    /// <summary>The screen rectangle (top-left origin) the ring goes round: the focused control's picture without its empty margins.</summary>
+    public Rect ringBounds => _ringBounds;
+
+    /// <summary>The radius, in screen pixels, of the corners of the shape the ring goes round (half the shorter side for a round picture).</summary>
+    public float ringCornerRadius => _ringRadius;
 
     /// <summary>Puts the focus on a control, shown as after a navigation key.</summary>
     public void Focus(Selectable? control)
@@ -71,6 +81,10 @@ public sealed class FocusNavigator
         Collect();
         if (_focused is not null && !IsCandidate(_focused)) SetFocus(null);
 
+        // The pointer in use hides the focus; the keys show it again.
+        if (input.pointerDelta != Vector2.Zero || input.Down(KeyCode.Mouse0) || input.Down(KeyCode.Mouse1) || input.Down(KeyCode.Mouse2))
+            _keyboardShown = false;
+
         var hovered = _ui.router.hoveredObject;
         if (hovered != _lastHovered)
         {
@@ -90,18 +104,74 @@ public sealed class FocusNavigator
         if (input.Down(KeyCode.RightArrow) && !NudgeSlider(1)) Move(new Vector2(1, 0));
         if (input.Down(KeyCode.Return) || input.Down(KeyCode.KeypadEnter) || input.Down(KeyCode.Space)) Press();
 
-        if (focused is { } f) _focusedBounds = BoundsOf(f);
+        if (focused is { } f)
+        {
+            _focusedBounds = BoundsOf(f);
+            FitRing(f);
+        }
         ShowLook();
     }
 
-    // Drawn over every canvas: four plum bars with white ones inside.
+    // Drawn over every canvas: a plum band with a white one inside, round the picture's shape.
     internal void Draw(IBackend backend)
     {
         if (!isShown || !showRing) return;
-        var r = _focusedBounds;
-        float g = ringGap, t = ringThickness;
-        Frame(backend, Rect.MinMax(r.xMin - g - t, r.yMin - g - t, r.xMax + g + t, r.yMax + g + t), t, ringColor);
-        Frame(backend, Rect.MinMax(r.xMin - g, r.yMin - g, r.xMax + g, r.yMax + g), MathF.Max(2f, t * 0.5f), ringInnerColor);
+        float g = ringGap, t = ringThickness, inner = MathF.Max(2f, t * 0.5f);
+        Band(backend, _ringBounds, _ringRadius, g, g + t, ringColor);
+        Band(backend, _ringBounds, _ringRadius, MathF.Max(0f, g - inner), g, ringInnerColor);
+    }
+
+    // The band between `from` and `to` pixels outside the rounded rectangle r (corner radius `radius`).
+    private static void Band(IBackend backend, in Rect r, float radius, float from, float to, Color color)
+    {
+        if (radius < 0.5f)
+        {
+            Frame(backend, Rect.MinMax(r.xMin - to, r.yMin - to, r.xMax + to, r.yMax + to), to - from, color);
+            return;
+        }
+        float x0 = r.xMin + radius, x1 = r.xMax - radius, y0 = r.yMin + radius, y1 = r.yMax - radius;
+        float inner = radius + from, outer = radius + to;
+        if (x1 - x0 > 0.5f)
+        {
+            Bar(backend, Rect.MinMax(x0, y0 - outer, x1, y0 - inner), color);
+            Bar(backend, Rect.MinMax(x0, y1 + inner, x1, y1 + outer), color);
+        }
+        if (y1 - y0 > 0.5f)
+        {
+            Bar(backend, Rect.MinMax(x0 - outer, y0, x0 - inner, y1), color);
+            Bar(backend, Rect.MinMax(x1 + inner, y0, x1 + outer, y1), color);
+        }
+        // Screen angles run clockwise from the right (y points down).
+        Arc(backend, new Vector2(x1, y0), -MathF.PI / 2, inner, outer, color);
+        Arc(backend, new Vector2(x1, y1), 0f, inner, outer, color);
+        Arc(backend, new Vector2(x0, y1), MathF.PI / 2, inner, outer, color);
+        Arc(backend, new Vector2(x0, y0), MathF.PI, inner, outer, color);
+    }
+
+    // A quarter of a ring from angle `start`, in segments short enough to look round.
+    private static void Arc(IBackend backend, Vector2 centre, float start, float inner, float outer, Color color)
+    {
+        int segments = System.Math.Clamp((int)MathF.Ceiling(outer / 3f), 3, 16);
+        float step = MathF.PI / 2 / segments;
+        var (sinA, cosA) = MathF.SinCos(start);
+        for (int i = 1; i <= segments; i++)
+        {
+            var (sinB, cosB) = MathF.SinCos(start + step * i);
+            var a = new Vector2(cosA, sinA);
+            var b = new Vector2(cosB, sinB);
+            // Outer edge from a to b, then the inner edge back: clockwise on the screen, as a bar's corners are.
+            var quad = new QuadCommand
+            {
+                texture = TextureHandle.none,
+                topLeft = centre + a * outer,
+                topRight = centre + b * outer,
+                bottomRight = centre + b * inner,
+                bottomLeft = centre + a * inner,
+                tint = color,
+            };
+            backend.renderer.DrawQuad(quad);
+            (sinA, cosA) = (sinB, cosB);
+        }
     }
 
     private static void Frame(IBackend backend, Rect outer, float t, Color color)
@@ -126,6 +196,62 @@ public sealed class FocusNavigator
         backend.renderer.DrawQuad(quad);
     }
 
+    // ---------- the ring's shape ----------
+
+    // The ring goes round the control's own picture, less the picture's empty margins, with its corners'
+    // roundness; a control without a picture of its own gets a square ring round all it shows.
+    private void FitRing(Selectable control)
+    {
+        _ringBounds = _focusedBounds;
+        _ringRadius = 0f;
+        for (int i = 0; i < _ui.hits.Length; i++)
+        {
+            ref readonly var hit = ref _ui.hits[i];
+            if (hit.graphic.sceneObject != control.sceneObject) continue;
+            if (hit.graphic is not Image { activeSprite: { } sprite } image) return;
+            var shown = hit.ScreenBounds(image.ShownRect(hit.rect));
+            var outline = sprite.outline ??= MeasureOutline(sprite);
+            float left, top, right, bottom;
+            if (image.imageType == ImageType.Sliced)
+            {
+                // Sliced corners keep their size in sprite pixels, whatever the rectangle's.
+                float k = (image.borderScale > 0 ? image.borderScale : 1f) * shown.width / MathF.Max(1e-3f, MathF.Abs(hit.rect.width));
+                left = outline.left * sprite.width * k;
+                right = outline.right * sprite.width * k;
+                top = outline.top * sprite.height * k;
+                bottom = outline.bottom * sprite.height * k;
+            }
+            else
+            {
+                left = outline.left * shown.width;
+                right = outline.right * shown.width;
+                top = outline.top * shown.height;
+                bottom = outline.bottom * shown.height;
+            }
+            var visible = Rect.MinMax(shown.xMin + left, shown.yMin + top, shown.xMax - right, shown.yMax - bottom);
+            if (visible.width <= 1f || visible.height <= 1f) return;
+            _ringBounds = visible;
+            _ringRadius = outline.cornerRadius * MathF.Min(visible.width, visible.height);
+            return;
+        }
+    }
+
+    private PictureOutline MeasureOutline(Sprite sprite)
+    {
+        float k = PictureOutline.MeasureSize / MathF.Max(sprite.width, sprite.height);
+        int w = System.Math.Max(1, (int)MathF.Round(sprite.width * k)), h = System.Math.Max(1, (int)MathF.Round(sprite.height * k));
+        try
+        {
+            using var pixels = _ui.host.backend.images.Rasterize(sprite.data, sprite.extension, w, h);
+            return PictureOutline.Measure(pixels.premultipliedRgba, pixels.width, pixels.height);
+        }
+        catch (InvalidDataException)
+        {
+            // A picture that cannot be drawn is not drawn either: a square ring round its rectangle.
+            return PictureOutline.Full;
+        }
+    }
+
     // ---------- moving ----------
 
     private void Step(int direction)
@@ -143,7 +269,7 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return;
         bool wasShown = _keyboardShown;
         _keyboardShown = true;
-        if (_focused is null || !wasShown && !IsHovered(_focused))
+        if (_focused is null || !wasShown)
         {
             // The first key only shows where the focus is (or puts it on the first control).
             if (_focused is null)
@@ -273,8 +399,6 @@ public sealed class FocusNavigator
     {
         if (_focused is { } f) f.hasFocusLook = _keyboardShown;
     }
-
-    private bool IsHovered(Selectable control) => _ui.router.hoveredObject is { } h && SelectableOf(h) == control;
 
     private static bool IsLive(Selectable s) => !s.isDestroyed && s.isActiveAndEnabled;
 

@@ -13,7 +13,10 @@ internal struct HitCandidate
     public Matrix3x2 toScreen;
 
     /// <summary>The screen rectangle around the graphic (top-left origin), cut to its clip.</summary>
-    public readonly Rect ScreenBounds()
+    public readonly Rect ScreenBounds() => ScreenBounds(rect);
+
+    /// <summary>The screen rectangle around a rectangle of the graphic's own space, cut to its clip.</summary>
+    public readonly Rect ScreenBounds(in Rect rect)
     {
         var a = Vector2.Transform(new Vector2(rect.xMin, rect.yMin), toScreen);
         var b = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), toScreen);

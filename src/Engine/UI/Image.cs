@@ -87,6 +87,10 @@ public sealed class Image : Graphic
         }
     }
 
+    /// <summary>Where in the element's rectangle `r` the sprite is drawn whole (inside it when the proportions are kept).</summary>
+    internal Rect ShownRect(Rect r) =>
+        activeSprite is { } s && preserveAspect && imageType != ImageType.Sliced ? Fit(r, s) : r;
+
     // The cut rectangle, and the fraction of the sprite's width it starts at and covers.
     private Rect FillPart(Rect r, out float from, out float amount)
     {

@@ -568,7 +568,7 @@ public sealed class WebRequest : IDisposable
         foreach (char c in name)
         {
             if (char.IsAsciiLetterOrDigit(c)) continue;
-            if ("!#$%&'*+-.^_`|~".Contains(c)) continue;
+            if ("!#$%&'*+-.^_`|~".Contains(c, StringComparison.Ordinal)) continue;
             return false;
         }
         return true;

@@ -24,21 +24,21 @@ public class LevelCatalogueFileLoader : Behaviour
     protected override void Start()
     {
         if (!IsAlive(dialog)) return;
-        dialog!.rootType = RootPathType.Documents;
+        dialog.rootType = RootPathType.Documents;
         dialog.extensions = new[] { CATALOGUE_ENDING };
         _load = Load;
         dialog.onFileSelected.Add(_load);
         if (IsAlive(openButton))
         {
             _show = dialog.ShowDialog;
-            openButton!.onClick.AddListener(_show);
+            openButton.onClick.AddListener(_show);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_load is not null && IsAlive(dialog)) dialog!.onFileSelected.Remove(_load);
-        if (_show is not null && IsAlive(openButton)) openButton!.onClick.RemoveListener(_show);
+        if (_load is not null && IsAlive(dialog)) dialog.onFileSelected.Remove(_load);
+        if (_show is not null && IsAlive(openButton)) openButton.onClick.RemoveListener(_show);
     }
 
     /// <summary>Reads the catalogue at `path` and makes one harness button per level; a bad file says why in one line.</summary>
@@ -60,17 +60,17 @@ public class LevelCatalogueFileLoader : Behaviour
         }
         if (IsAlive(harness))
         {
-            harness!.RemoveAllButtons();
+            harness.RemoveAllButtons();
             for (int i = 0; i < levels.Count; i++) harness.AddLevelButton();
         }
         var message = levels.Count.ToString(CultureInfo.InvariantCulture) + " levels from " + Path.GetFileName(path);
         PlatformLog.Log(Tag + message);
-        if (IsAlive(resultLabel)) resultLabel!.text = message;
+        if (IsAlive(resultLabel)) resultLabel.text = message;
     }
 
     private void Report(string problem)
     {
         PlatformLog.LogWarning(Tag + problem);
-        if (IsAlive(resultLabel)) resultLabel!.text = problem;
+        if (IsAlive(resultLabel)) resultLabel.text = problem;
     }
 }

@@ -157,14 +157,38 @@ public class Main : Behaviour
     {
         string from = SceneManager.activeScene.name;
         bool backThroughLoading = asyncronious;
-        AddBackAction(() =>
+        Action goBack = () =>
         {
             if (backThroughLoading) OpenThroughLoadingScene(from);
             else SceneManager.LoadScene(from);
             RemoveBackAction();
-        });
-        if (sceneName == gameScene || asyncronious) OpenThroughLoadingScene(sceneName);
-        else SceneManager.LoadScene(sceneName);
+        };
+        AddBackAction(goBack);
+        if (sceneName == gameScene || asyncronious)
+        {
+            // The loading scene takes the player back by this action when its load fails.
+            OpenThroughLoadingScene(sceneName);
+            return;
+        }
+        // A scene that cannot be opened leaves the player where they are, so its way back goes too: left on
+        // the stack, the back key would only open this same scene again.
+        var load = SceneManager.LoadScene(sceneName);
+        if (load is null) TakeOff(goBack);
+        else load.completed += done =>
+        {
+            if (((SceneLoadOperation)done).error is not null) TakeOff(goBack);
+        };
+    }
+
+    // Removes one action wherever it is (others may have been pushed above it meanwhile); never the quit action.
+    private static void TakeOff(Action action)
+    {
+        var stack = Current?.onBackPressed;
+        if (stack is null) return;
+        int at = stack.LastIndexOf(action);
+        if (at <= 0) return;
+        stack.RemoveAt(at);
+        if (LogEvents) PlatformLog.Log("Action removed, length " + stack.Count);
     }
 
     private static void OpenThroughLoadingScene(string sceneName)
@@ -193,6 +217,18 @@ public class Main : Behaviour
         var state = Required;
         state.instance = this;
         if (state.onBackPressed is null || SceneManager.activeScene.name == menuScene) CreateActionList();
+        ReadLoadingSceneAhead(state);
+    }
+
+    /// <summary>
+    /// The first scene controller of the run has the loading scene read on a worker, so the first change of
+    /// scene through it shows it at once instead of waiting for its pictures to be drawn.
+    /// </summary>
+    private static void ReadLoadingSceneAhead(MainRunState state)
+    {
+        if (state.loadingSceneReadAhead || SceneManager.activeScene.name == dummyScene) return;
+        state.loadingSceneReadAhead = true;
+        EngineHost.Current?.PrepareSceneAhead(dummyScene);
     }
 
     protected override void Start()
@@ -230,4 +266,5 @@ public sealed class MainRunState
     public bool initialized;
     public List<Action>? onBackPressed;
     public string? sceneToLoad;
+    public bool loadingSceneReadAhead;
 }

@@ -24,20 +24,20 @@ public class FontFileChoice : Behaviour
     {
         ShowCurrent();
         if (!IsAlive(dialog)) return;
-        dialog!.extensions = FONT_ENDINGS;
+        dialog.extensions = FONT_ENDINGS;
         _choose = Choose;
         dialog.onFileSelected.Add(_choose);
         if (IsAlive(openButton))
         {
             _show = dialog.ShowDialog;
-            openButton!.onClick.AddListener(_show);
+            openButton.onClick.AddListener(_show);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_choose is not null && IsAlive(dialog)) dialog!.onFileSelected.Remove(_choose);
-        if (_show is not null && IsAlive(openButton)) openButton!.onClick.RemoveListener(_show);
+        if (_choose is not null && IsAlive(dialog)) dialog.onFileSelected.Remove(_choose);
+        if (_show is not null && IsAlive(openButton)) openButton.onClick.RemoveListener(_show);
     }
 
     /// <summary>Draws the texts with this font from now on and keeps it for the next start.</summary>
@@ -68,6 +68,6 @@ public class FontFileChoice : Behaviour
     {
         if (!IsAlive(currentLabel)) return;
         var path = Settings.GetString(FONT_FILE_KEY, "");
-        currentLabel!.text = path.Length == 0 ? "" : Path.GetFileName(path);
+        currentLabel.text = path.Length == 0 ? "" : Path.GetFileName(path);
     }
 }

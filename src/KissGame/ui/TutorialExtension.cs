@@ -22,6 +22,7 @@ public class TutorialExtension : Behaviour
     public float[] delays = Array.Empty<float>();
 
     private readonly List<(PopupPanel stage, Action next)> _chain = new();
+    private readonly List<(PopupPanel stage, Action opened)> _openedLines = new();
 
     /// <summary>The tutorial is to be shown in this run.</summary>
     public static bool showTutorial
@@ -44,6 +45,7 @@ public class TutorialExtension : Behaviour
             stage.onPanelClosed.AddListener(open);
             _chain.Add((stage, open));
         }
+        if (Gameplay.VerboseLog.enabled) SayWhenOpened();
         if (stages.Length > 0 && IsAlive(stages[0])) stages[0].OpenPanel(false);
         if (disableTutorial) Settings.SetInt(SHOW_TUTORIAL_KEY, 0);
     }
@@ -53,6 +55,23 @@ public class TutorialExtension : Behaviour
         foreach (var (stage, next) in _chain)
             if (IsAlive(stage)) stage.onPanelClosed.RemoveListener(next);
         _chain.Clear();
+        foreach (var (stage, opened) in _openedLines)
+            if (IsAlive(stage)) stage.onPanelOpened.RemoveListener(opened);
+        _openedLines.Clear();
+    }
+
+    // Development output (--verbose): a line once each stage has opened and takes taps, which a test
+    // driving the real window waits for before it taps.
+    private void SayWhenOpened()
+    {
+        for (int i = 0; i < stages.Length; i++)
+        {
+            if (!IsAlive(stages[i])) continue;
+            string line = $"Tutorial stage {i} opened";
+            Action opened = () => Gameplay.VerboseLog.Log(line);
+            stages[i].onPanelOpened.AddListener(opened);
+            _openedLines.Add((stages[i], opened));
+        }
     }
 
     /// <summary>Opens stage `index` after `delay` seconds of game time.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Studio.DebugMenu;
 
 namespace CustomCode;
 
@@ -116,10 +117,8 @@ public partial class CustomResourcesManager
     /// <summary>The main page's grid in whole pixels; the plugin pages' "Exit" button uses it too.</summary>
     private void LayOut()
     {
-        int width = Screen.width, height = Screen.height;
-        dx = gridX == 0 ? 0 : width / (2 * gridX);
-        dy = gridY + 2 == 0 ? 0 : height / (gridY + 2);
-        MenuRect = new Rect(width / 2, 0, gridX * dx, 5 * dy);
+        var grid = new DebugMenuGrid(gridX, gridY, Screen.width, Screen.height);
+        (dx, dy, MenuRect) = (grid.dx, grid.dy, grid.page);
     }
 
     private void DrawExitButton()

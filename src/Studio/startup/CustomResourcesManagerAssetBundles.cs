@@ -172,12 +172,13 @@ public class CustomResourcesManagerAssetBundles : Behaviour
         else
         {
             var info = QZJSON.JsonDecode(request.text);
-            if (Read(info, "size", s => double.Parse(s, NumberStyles.Float, CultureInfo.CurrentCulture), out var readSize)) size = readSize;
+            // A number node's text is the codec's invariant form, so it is read back in that form on every device.
+            if (Read(info, "size", s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture), out var readSize)) size = readSize;
             ConvertSize();
-            if (Read(info, "version", s => int.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture), out var readVersion)) version = readVersion;
-            if (Read(info, "checksum", s => uint.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture), out var readChecksum)) checksum = readChecksum;
+            if (Read(info, "version", s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture), out var readVersion)) version = readVersion;
+            if (Read(info, "checksum", s => uint.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture), out var readChecksum)) checksum = readChecksum;
         }
-        logger.Log(string.Format(CultureInfo.CurrentCulture, "AssetBundle size: {0} {1}, version: {2}", size, sizeUnit, version));
+        logger.Log(string.Format(CultureInfo.InvariantCulture, "AssetBundle size: {0} {1}, version: {2}", size, sizeUnit, version));
     }
 
     // A value of info.json converted from its text form; the error line names the key and what was wrong.

@@ -22,9 +22,7 @@ public sealed class RaylibAudioTests
 
     private static ProbeRun RunProbe(params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(DotnetHost.path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -39,22 +39,24 @@ public sealed class SkiaTextAtlasTests
         var gpu = new RecordingRenderer();
         using var text = new SkiaTextRenderer(gpu) { language = SystemLanguage.English, preferredFontFile = null };
 
+        // The page's texture is made with its first glyphs already in it: no second transfer.
         text.Draw("Kiss", new Rect(0, 0, 300, 50), 32, Color.white);
-        Assert.Equal((1, 1), (gpu.texturesCreated, gpu.uploads));
+        Assert.Equal((1, 0), (gpu.texturesCreated, gpu.uploads));
+        Assert.Equal(255, gpu.quads.Max(q => gpu.AlphaOf(q).Cast<byte>().Max()));
 
         gpu.BeginFrame();
         text.Draw("Kiss", new Rect(0, 0, 300, 50), 32, Color.white);
-        Assert.Equal(1, gpu.uploads);
+        Assert.Equal(0, gpu.uploads);
 
         gpu.BeginFrame();
         text.Draw("Kisses", new Rect(0, 0, 300, 50), 32, Color.white);
-        Assert.Equal((1, 2), (gpu.texturesCreated, gpu.uploads));
+        Assert.Equal((1, 1), (gpu.texturesCreated, gpu.uploads));
         Assert.Single(gpu.quads.Select(q => q.texture.id).Distinct());
 
         // A new size is a new set of glyphs in the same page.
         gpu.BeginFrame();
         text.Draw("Kiss", new Rect(0, 0, 300, 50), 20, Color.white);
-        Assert.Equal((1, 3), (gpu.texturesCreated, gpu.uploads));
+        Assert.Equal((1, 2), (gpu.texturesCreated, gpu.uploads));
         Assert.True(gpu.quads[0].source.height < 20 && gpu.quads[0].source.height > 10, $"K at 20 px is {gpu.quads[0].source.height} px tall");
     }
 

@@ -67,6 +67,37 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_window_opened_later_opens_at_the_remembered_size_it_reported_while_closed()
+    {
+        var dir = TestEngine.NewDataFolder();
+        SavedWindowSize.Write(dir, (WindowSizeSettings.WidthKey, 1000), (WindowSizeSettings.HeightKey, 600));
+        using var host = TestEngine.Create(new RaylibBackend(new RaylibWindowOptions { openLater = true }), dir);
+        var backend = (RaylibBackend)host.backend;
+        // What is prepared for the screen before the window exists is prepared for the window it becomes.
+        Assert.False(backend.isOpen);
+        Assert.Equal((1000, 600), (backend.screenWidth, backend.screenHeight));
+        Assert.Throws<InvalidOperationException>(() => backend.PollInput(new List<InputEvent>()));
+
+        backend.Open();
+        backend.Open(); // once open, nothing more happens
+        Assert.True(backend.isOpen);
+        Assert.Equal((1000, 600), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        host.Step();
+        Assert.Equal((1000, 600), (backend.screenWidth, backend.screenHeight));
+    }
+
+    [WindowFact]
+    public void A_window_never_opened_is_let_go_without_one()
+    {
+        using (var backend = new RaylibBackend(new RaylibWindowOptions { openLater = true, size = (800, 500) }))
+            Assert.Equal((800, 500, false), (backend.screenWidth, backend.screenHeight, backend.isOpen));
+        // The next window of the process opens as usual.
+        using var next = new RaylibBackend();
+        Frame(next);
+        Assert.True(Raylib.IsWindowReady());
+    }
+
+    [WindowFact]
     public void A_remembered_size_bigger_than_the_monitor_is_fitted_to_it_keeping_its_shape()
     {
         var dir = TestEngine.NewDataFolder();

@@ -149,7 +149,7 @@ public sealed class SettingsCrashTests : IDisposable
         string probeDll = Path.Combine(AppContext.BaseDirectory, "SettingsCrashProbe.dll");
         Assert.True(File.Exists(probeDll), $"{probeDll} is missing: the test project builds it through its project reference");
 
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(DotnetHost.path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -160,15 +160,5 @@ public sealed class SettingsCrashTests : IDisposable
         info.ArgumentList.Add(_file);
         info.ArgumentList.Add(KeysPerType.ToString(CultureInfo.InvariantCulture));
         return info;
-    }
-
-    /// <summary>The dotnet executable running these tests (the CLI tells child processes where it is).</summary>
-    private static string DotnetHost()
-    {
-        string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
-        return "dotnet";
     }
 }

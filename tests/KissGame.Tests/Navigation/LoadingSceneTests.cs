@@ -123,8 +123,8 @@ public sealed class LoadingSceneTests
         Assert.False(world.host.quitRequested);
         Assert.Contains(world.Errors, e => e.Contains("'Broken' was not loaded", StringComparison.Ordinal));
         // Back on the menu through a load: the menu's own stack, the quit action alone. A direct load that
-        // failed leaves its way back, which returns to the menu it is on.
-        Assert.Equal(asynchronous ? 1 : 2, world.stackCount);
+        // failed takes its way back off again, so the back key does not open the menu it is on.
+        Assert.Equal(1, world.stackCount);
     }
 
     [Fact]

@@ -93,6 +93,32 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void On_the_menu_the_pointer_resting_on_Play_from_the_first_frame_shows_no_ring_until_a_key_is_used()
+    {
+        _world.Open("Menu");
+        // Real pixels, so the ring can follow the button's picture.
+        _world.backend.images = new Engine.Desktop.SkiaImageRasterizer();
+        var play = _world.Object("Canvas/Buttons/PlayButton").transform;
+        var r = RectLayout.GetScreenRect(play);
+        // The pointer was there before the window opened: it reports itself once, without being moved by the player.
+        _world.backend.PointerMove(r.x + r.width / 2, r.y + r.height / 2);
+        _world.Frame(3);
+        Assert.Equal("Canvas/Buttons/PlayButton", FocusedPath);
+        Assert.False(Focus.isShown);
+        Assert.DoesNotContain(_world.backend.recorder.quads, q => !q.texture.isValid && q.tint == Focus.ringColor);
+
+        Key(KeyCode.DownArrow);
+        Assert.True(Focus.isShown);
+        Assert.Equal("Canvas/Buttons/PlayButton", FocusedPath);
+        // A pill-shaped button gets a pill-shaped ring.
+        Assert.True(Focus.ringCornerRadius > Focus.ringBounds.height * 0.35f, $"corners of {Focus.ringCornerRadius} px on a {Focus.ringBounds.height} px high button");
+
+        _world.backend.PointerMove(r.x + 10, r.y + r.height / 2);
+        _world.Frame();
+        Assert.False(Focus.isShown);
+    }
+
+    [Fact]
     public void Keys_do_nothing_to_a_control_before_the_focus_is_shown()
     {
         _world.Open("Menu");

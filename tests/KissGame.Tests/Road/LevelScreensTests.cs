@@ -120,6 +120,27 @@ public sealed class LevelScreensTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    public void The_simple_screen_shows_the_part_s_backdrop_from_the_pictures_its_document_names(int opened, int chosen)
+    {
+        Game.NumberScene = opened;
+        _world.Open("LevelsSimple");
+        var backdrop = _world.Component<PartBackdrop>("Backdrop");
+        var shown = _world.Component<SpriteRenderer>("Backdrop");
+        // Named in the document, so the scene's load prepares every part's picture.
+        Assert.Equal(new[] { "Back/back1", "Back/back2", "Back/back3", "Back/back4" }, backdrop.pictures.Select(p => p.name));
+        Assert.Same(backdrop.pictures[opened - 1], shown.sprite);
+
+        _world.Click($"Canvas/Tabs/Part{chosen}");
+        _world.Frame();
+        Assert.Equal(chosen, Game.NumberScene);
+        Assert.Same(backdrop.pictures[chosen - 1], shown.sprite);
+        Assert.Empty(_world.Errors);
+    }
+
     [Fact]
     public void A_part_card_chooses_the_part_and_the_star_buttons_follow_it()
     {

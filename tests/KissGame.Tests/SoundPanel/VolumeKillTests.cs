@@ -34,9 +34,11 @@ public sealed class VolumeKillTests : IDisposable
         }
 
         using var restarted = Start("read", _data);
-        string output = await restarted.StandardOutput.ReadToEndAsync();
-        string errors = await restarted.StandardError.ReadToEndAsync();
-        await restarted.WaitForExitAsync();
+        using var readTimeout = new CancellationTokenSource(Patience);
+        var errorsRead = restarted.StandardError.ReadToEndAsync(readTimeout.Token);
+        string output = await restarted.StandardOutput.ReadToEndAsync(readTimeout.Token);
+        string errors = await errorsRead;
+        await restarted.WaitForExitAsync(readTimeout.Token);
         Assert.True(restarted.ExitCode == 0, $"the restarted probe failed (exit code {restarted.ExitCode}): {errors}");
         Assert.Equal("sound_volume 0.35", output.Trim());
     }
@@ -45,7 +47,7 @@ public sealed class VolumeKillTests : IDisposable
     {
         string probe = Path.Combine(AppContext.BaseDirectory, "VolumeKillProbe.dll");
         Assert.True(File.Exists(probe), $"{probe} is missing: the test project builds it through its project reference");
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(DotnetHost.path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -56,15 +58,5 @@ public sealed class VolumeKillTests : IDisposable
         info.ArgumentList.Add(probe);
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("the probe did not start");
-    }
-
-    /// <summary>The dotnet executable running these tests (the CLI tells child processes where it is).</summary>
-    private static string DotnetHost()
-    {
-        string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
-        return "dotnet";
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CustomCode;
 using Engine;
 
@@ -29,6 +30,27 @@ public sealed class BundleInfoTests : IDisposable
     {
         var lines = RunWithInfo("{\"size\": " + bytes + ", \"version\": 2, \"checksum\": 0}");
         Assert.Contains($"AssetBundle size: {shown}, version: 2", lines);
+    }
+
+    // info.json's numbers are JSON numbers whatever the device's own number format is.
+    [Theory]
+    [InlineData("de-DE", "1536.5", "1.5 KB")]
+    [InlineData("fr-FR", "5000000", "4.77 MB")]
+    [InlineData("ru-RU", "2560", "2.5 KB")]
+    public void The_description_reads_and_logs_the_same_on_every_device(string culture, string bytes, string shown)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            var lines = RunWithInfo("{\"size\": " + bytes + ", \"version\": 2, \"checksum\": 0}");
+            Assert.DoesNotContain(lines, l => l.Contains("not found at info.json", StringComparison.Ordinal));
+            Assert.Contains($"AssetBundle size: {shown}, version: 2", lines);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class BundleLoadingTests : IDisposable
             unit++;
             size = Math.Round(size / 1024, 2, MidpointRounding.ToEven);
         }
-        return string.Format(CultureInfo.CurrentCulture, "AssetBundle size: {0} {1}, version: {2}", size, unit, version);
+        return string.Format(CultureInfo.InvariantCulture, "AssetBundle size: {0} {1}, version: {2}", size, unit, version);
     }
 
     private const string CachedLine = "AssetBundle successfully cached: \n/BundleScene\n/Second\n";

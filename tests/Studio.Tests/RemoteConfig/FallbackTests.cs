@@ -41,7 +41,9 @@ public sealed class FallbackTests : IDisposable
         // What an earlier run of this version left behind.
         Settings.SetString("vers_app", "1.0.0");
         if (storedBefore) Settings.SetString(Key, RemoteConfigWorld.StoredCopy);
-        GCCStaticData.url_timeOut = 0.5f;
+        // Only the slow service needs a short limit; the others fail at once, and on a loaded machine a short
+        // limit would turn their answer into a time-out.
+        GCCStaticData.url_timeOut = failure == "slow" ? 0.5f : 10f;
         GCCStaticData.error_auth = "earlier";
 
         GCCconfigsHandler.GCCConfigs();

@@ -68,8 +68,7 @@ public sealed class GameStartupProcessTests : IDisposable
 
     private static Result Run(params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(DotnetHost.path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -43,16 +43,12 @@ public sealed class MenuFolder : IDebugMenuFolder<MenuFolder>
         gridX = 3;
         gridY = 6;
         btnIdx = -1;
-        int width = Screen.width, height = Screen.height;
-        dx = gridX == 0 ? 0 : width / (gridX * 2);
-        dy = gridY + 2 == 0 ? 0 : height / (gridY + 2);
-        MenuRect = new Rect(width / 2, 0, gridX * dx, dy * 5);
-
+        var grid = new DebugMenuGrid(gridX, gridY, Screen.width, Screen.height);
+        (dx, dy, MenuRect) = (grid.dx, grid.dy, grid.page);
         for (int i = 0; i < this.menuFolders.Count; i++)
         {
             var child = this.menuFolders[i];
-            var rect = new Rect(dx * (i % gridX) + width / 2, dy * (i / gridX + 1), dx, dy);
-            buttons.Add(new GUIButton(rect, child.name, child.click));
+            buttons.Add(new GUIButton(grid.Cell(i), child.name, child.click));
         }
     }
 
