@@ -206,6 +206,21 @@ internal sealed class SceneRegistry
         }
     }
 
+    /// <summary>The end of the run: every object of the open scenes and of the persistent scene destroyed at once, no scene events.</summary>
+    public void DestroyEverything()
+    {
+        _loads.Clear();
+        var lifecycle = _host.lifecycle;
+        foreach (var scene in SearchOrder().ToArray())
+        {
+            // An OnDestroy may make objects; a bound keeps one that always does from holding the run open.
+            for (int left = scene.roots.Count * 2 + 1000; scene.roots.Count > 0 && left > 0; left--)
+                lifecycle.DestroyNow(scene.roots[^1].sceneObject);
+            scene.isLoaded = false;
+        }
+        lifecycle.FlushDestroys();
+    }
+
     private void Unload(Scene scene)
     {
         var lifecycle = _host.lifecycle;
