@@ -19,8 +19,9 @@ namespace FrameBench;
 /// routines, tweens, pointer routing), the engine's drawing (culling, sorting, canvases, GUI layout) and the
 /// backend (input, draw submission, text, the end of the frame). The warm-up runs at least 600 frames and
 /// 3 s, past the point where the runtime's tiered compilation has moved the hot methods to optimized code.
-/// Run: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/FrameBench [-- objects frames]
-/// (without a display the window runs are skipped, saying so)
+/// Run: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/FrameBench [-- objects frames [only]]
+/// (without a display the window runs are skipped, saying so; `only` runs just one of: objects, routines,
+/// gallery, uigallery, kissing, window-uigallery, window-kissing)
 /// </summary>
 public static class Program
 {
@@ -32,18 +33,22 @@ public static class Program
     {
         int objects = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000;
+        string? only = args.Length > 2 ? args[2] : null;
+        bool Wanted(string name) => only is null || only == name;
         Console.WriteLine($"main-thread CPU from the {(ThreadCpu.isThreadClock ? "thread's own clock" : "process clock (no thread clock here: other threads count too)")}; allocations counted on every thread");
-        bool clean = ManyObjects(objects, frames);
-        clean &= RoutineChurn(frames);
-        clean &= Gallery(frames);
-        clean &= UiGallery(frames, window: false);
-        clean &= Kissing(frames, window: false);
+        bool clean = true;
+        if (Wanted("objects")) clean &= ManyObjects(objects, frames);
+        if (Wanted("routines")) clean &= RoutineChurn(frames);
+        if (Wanted("gallery")) clean &= Gallery(frames);
+        if (Wanted("uigallery")) clean &= UiGallery(frames, window: false);
+        if (Wanted("kissing")) clean &= Kissing(frames, window: false);
+        if (only is not null && !only.StartsWith("window-", StringComparison.Ordinal)) return clean ? 0 : 1;
         if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("== real window runs skipped: no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1920x1080x24\" ==");
         else
         {
-            clean &= UiGallery(Math.Min(frames, 2000), window: true);
-            clean &= Kissing(Math.Min(frames, 2000), window: true);
+            if (Wanted("window-uigallery")) clean &= UiGallery(Math.Min(frames, 2000), window: true);
+            if (Wanted("window-kissing")) clean &= Kissing(Math.Min(frames, 2000), window: true);
         }
         return clean ? 0 : 1;
     }
@@ -184,7 +189,8 @@ public static class Program
         {
             var raylib = (RaylibBackend)inner;
             Console.WriteLine($"== the interface gallery through the desktop renderer, real window {timed.screenWidth} x {timed.screenHeight}: "
-                + $"{raylib.raylibRenderer.quadsLastFrame} quads and {raylib.raylibRenderer.textureSwitchesLastFrame} texture switches a frame, not paced ==");
+                + $"{raylib.raylibRenderer.quadsLastFrame} quads and {raylib.raylibRenderer.textureSwitchesLastFrame} texture switches a frame "
+                + $"({raylib.raylibRenderer.gpuTextureSwitchesLastFrame} of them GPU texture switches, the rest between pictures on one atlas page), not paced ==");
         }
         var result = Measure(host, timed, frames, frame =>
         {
@@ -237,6 +243,13 @@ public static class Program
         }
 
         long logicTicks = 0, drawTicks = 0, backendTicks = 0;
+        // Where bytes come from: the main thread in frames that loaded a scene or not, and other threads.
+        int loads = 0, loadFrames = 0;
+        long mainInPlay = 0, mainInLoads = 0;
+        Action<Scene, LoadSceneMode> countLoad = (_, _) => loads++;
+        SceneManager.sceneLoaded += countLoad;
+        var threadsBefore = ThreadActivity.Snapshot();
+        long workItemsBefore = ThreadPool.CompletedWorkItemCount;
         var cpuBefore = ThreadCpu.Now();
         var wall = Stopwatch.StartNew();
         long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -244,9 +257,18 @@ public static class Program
         {
             beforeFrame?.Invoke(warmUp + i);
             timed.backendTicks = 0;
+            int loadsBefore = loads;
+            long mainBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Frame(host);
             long end = Stopwatch.GetTimestamp();
+            long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+            if (loads != loadsBefore)
+            {
+                loadFrames++;
+                mainInLoads += mainBytes;
+            }
+            else mainInPlay += mainBytes;
             // Before the backend's BeginFrame: input and the update passes; up to its EndFrame: drawing; after
             // it: the end of the frame (sound, destroys, scene loads). The backend's own time is taken out.
             logicTicks += (timed.beginFrameStart - start - timed.backendAtBegin) + (end - timed.endFrameAt);
@@ -256,7 +278,11 @@ public static class Program
         long allocAfter = GC.GetTotalAllocatedBytes(precise: true);
         wall.Stop();
         var cpu = ThreadCpu.Now() - cpuBefore;
+        long workItems = ThreadPool.CompletedWorkItemCount - workItemsBefore;
+        var threadsAfter = ThreadActivity.Snapshot();
+        SceneManager.sceneLoaded -= countLoad;
         long allocated = allocAfter - allocBefore;
+        long otherThreads = allocated - mainInPlay - mainInLoads;
 
         double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
         double logic = Micros(logicTicks), drawing = Micros(drawTicks), backend = Micros(backendTicks);
@@ -270,8 +296,21 @@ public static class Program
         Console.WriteLine($"    engine drawing (culling, sorting, canvases, GUI): {drawing:0.0} µs");
         Console.WriteLine($"  backend (input, draw submission, text, end of frame): {backend,8:0.0} µs");
         Console.WriteLine($"managed bytes allocated per frame, every thread: {(double)allocated / frames:0.##} (total {allocated})   goal 0: {(allocated == 0 ? "met" : "NOT met")}");
+        if (allocated != 0)
+        {
+            Console.WriteLine($"  main thread: {mainInPlay} B in the {frames - loadFrames} frames that loaded no scene, {mainInLoads} B in the {loadFrames} that did; other threads: {otherThreads} B");
+            Console.WriteLine($"  thread-pool work items run meanwhile: {workItems}; other threads that ran: {ThreadActivity.Between(threadsBefore, threadsAfter, MainThreadId())}");
+        }
         bool clean = allocated == 0;
         return new Result(allocated, warmUp, clean);
+    }
+
+    // The kernel's id of the calling thread (the main thread here), to leave it out of the other threads.
+    private static int MainThreadId()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        try { return int.Parse(Path.GetFileName(new DirectoryInfo("/proc/thread-self").ResolveLinkTarget(false)?.FullName ?? "-1"), System.Globalization.CultureInfo.InvariantCulture); }
+        catch (IOException) { return -1; }
     }
 
     private static string Verdict(double micros, double? goal) =>

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using KissGame.UI;
 using SkiaSharp;
+using static EndToEnd.PicturePixels;
 
 namespace EndToEnd;
 
@@ -204,29 +205,10 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
 
     // ---------- looking at pixels ----------
 
-    private static bool IsCream(SKColor c) => Math.Abs(c.Red - 255) < 14 && Math.Abs(c.Green - 246) < 14 && Math.Abs(c.Blue - 234) < 16;
-    private static bool IsPink(SKColor c) => c.Red > 200 && c.Red - c.Green > 60 && c.Blue - c.Green > 10;
-    private static bool IsMint(SKColor c) => c.Green > 150 && c.Green - c.Red > 45 && c.Green - c.Blue > 10;
     private static bool IsSky(SKColor c) => c.Blue > 200 && c.Blue - c.Red > 60 && c.Blue - c.Green > 10;
     private static bool IsGold(SKColor c) => c.Red > 215 && c.Green > 165 && c.Blue < 125;
     private static bool IsUnlitStar(SKColor c) => c.Red is > 170 and < 220 && c.Green is > 165 and < 210 && c.Blue is > 195 and < 230 && c.Blue > c.Green;
-    private static bool IsWhite(SKColor c) => c.Red > 235 && c.Green > 235 && c.Blue > 235;
     private static double Luminance(SKColor c) => 0.2126 * c.Red + 0.7152 * c.Green + 0.0722 * c.Blue;
-
-    /// <summary>The share of pixels (every other one) inside the rectangle, shrunk by `inset` of its size, that match.</summary>
-    private static double Share(SKBitmap image, Rect r, Func<SKColor, bool> match, float inset = 0.2f)
-    {
-        int l = (int)(r.x + r.width * inset), t = (int)(r.y + r.height * inset);
-        int rr = (int)(r.xMax - r.width * inset), b = (int)(r.yMax - r.height * inset);
-        int n = 0, hit = 0;
-        for (int y = Math.Max(0, t); y < Math.Min(image.Height, b); y += 2)
-            for (int x = Math.Max(0, l); x < Math.Min(image.Width, rr); x += 2)
-            {
-                n++;
-                if (match(image.GetPixel(x, y))) hit++;
-            }
-        return n == 0 ? 0 : (double)hit / n;
-    }
 
     private static double MeanLuminance(SKBitmap image, Rect r)
     {
@@ -274,12 +256,6 @@ public sealed class PopupScreensTests : IClassFixture<PopupScreensTests.Screens>
     }
 
     private static SKBitmap Load(string file) => SKBitmap.Decode(file) ?? throw new InvalidOperationException("not a picture: " + file);
-
-    private static void AtLeast(double share, double minimum, string what, string shot) =>
-        Assert.True(share >= minimum, $"{what}: {share:P0} of its pixels match, expected at least {minimum:P0} ({shot})");
-
-    private static void AtMost(double share, double maximum, string what, string shot) =>
-        Assert.True(share <= maximum, $"{what}: {share:P0} of its pixels match, expected at most {maximum:P0} ({shot})");
 
     // ---------- the checks ----------
 

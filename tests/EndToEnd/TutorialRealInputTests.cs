@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using static EndToEnd.PicturePixels;
 using static EndToEnd.TutorialPictures;
 
 namespace EndToEnd;

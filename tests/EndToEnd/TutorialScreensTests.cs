@@ -1,5 +1,6 @@
 using Engine;
 using SkiaSharp;
+using static EndToEnd.PicturePixels;
 using static EndToEnd.TutorialPictures;
 
 namespace EndToEnd;

@@ -29,11 +29,34 @@ public static class GameAssets
         // The game's components live in its own assembly, which a test process does not load by itself.
         ComponentRegistry.Shared.Register(typeof(KissGame.Program).Assembly);
         ComponentRegistry.Shared.Register(typeof(KissGame.Samples.Program).Assembly);
-        var data = dataDir ?? Path.Combine(Path.GetTempPath(), "kissgame-tests", Guid.NewGuid().ToString("N"));
+        var data = dataDir ?? ThrowAwayFolder();
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend, new EngineOptions { assetsPath = path, scenesPath = samples ? samplesPath : null, dataPath = data, logToConsole = false });
         var logs = new List<(LogType, string)>();
         PlatformLog.messageReceived += (m, _, t) => logs.Add((t, m));
         return (host, backend, logs, data);
+    }
+
+    // The game renders its music into the data folder's cache (tens of megabytes); folders a test does not
+    // remove itself go when the test run ends.
+    private static readonly List<string> Folders = new();
+
+    static GameAssets() => AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveFolders();
+
+    private static string ThrowAwayFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kissgame-tests", Guid.NewGuid().ToString("N"));
+        lock (Folders) Folders.Add(dir);
+        return dir;
+    }
+
+    private static void RemoveFolders()
+    {
+        lock (Folders)
+            foreach (var dir in Folders)
+            {
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
     }
 }

@@ -86,6 +86,7 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "A kept image is handed to the caller, who owns it as it owns every image rasterized here.")]
     public RasterImage Rasterize(byte[] data, string extension, int pixelWidth, int pixelHeight)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -187,6 +188,7 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
     private static SKSvg LoadSvg(byte[] data)
     {
         var svg = new SKSvg();
+        SKSvg? unowned = svg;
         try
         {
             using var stream = new MemoryStream(data, writable: false);
@@ -212,12 +214,12 @@ public sealed class SkiaImageRasterizer : IImageRasterizer
                 || (doc.Width.Type != SvgUnitType.Percentage && doc.Height.Type != SvgUnitType.Percentage);
             if (!sized || !(r.Width > 0) || !(r.Height > 0))
                 throw new InvalidDataException($"the SVG has no size ({r.Width} × {r.Height}); give the <svg> a viewBox, and width and height");
+            unowned = null;
             return svg;
         }
-        catch
+        finally
         {
-            svg.Dispose();
-            throw;
+            unowned?.Dispose();
         }
     }
 

@@ -6,31 +6,78 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the engine's quads through raylib's batch. Textures hold premultiplied RGBA8 and are drawn with
 /// premultiplied blending (no dark fringes where filtering mixes in transparent texels). Consecutive quads
-/// with the same texture stay in one batch; each change of texture ends a draw call, which is why the
-/// switches are counted. Every call must come from the thread that opened the window.
+/// with the same GPU texture stay in one batch; each change of GPU texture ends a draw call, and a draw call
+/// costs far more than a quad (tens of microseconds on a software GL), which is why both kinds of switch
+/// are counted. Every call must come from the thread that opened the window.
+///
+/// Textures up to MaxAtlasedSide a side (interface pictures, glyph pages) share atlas pages, each picture
+/// with a border that repeats its edge pixels, so filtering at its edges reads what a texture of its own
+/// clamped to its edge would; plain quads use a white patch of the first page. Interface pictures, text
+/// and plain boxes drawn in turn then stay in one draw call. Larger textures have a GPU texture each.
 /// Coordinates are drawable pixels with the origin at the top left.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
+    /// <summary>Textures at most this many pixels a side go on atlas pages.</summary>
+    public const int MaxAtlasedSide = 1024;
+
+    private const int AtlasPageSize = 2048;
+    private const int MaxAtlasPages = 8;
+    // Two repeated edge pixels around each picture: filtering reads at most one beyond the edge.
+    private const int Border = 2;
+    private const int WhiteSide = 4;
+
     private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly List<AtlasPage> _pages = new();
+    private Region[] _regions = new Region[64];
+    private int _regionCount;
+    private readonly Stack<int> _freeRegions = new();
+    private int _liveRegions;
+    private uint _atlasWhite;
+    private float _whiteU, _whiteV;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private uint _whiteTexture;
-    private uint _lastTexture;
+    private int _lastTexture;
+    private uint _lastBound;
     private bool _inFrame;
     private Rect? _clip;
     private int _renderWidth, _renderHeight;
 
-    /// <summary>Times the texture changed between two quads in the frame being drawn (the first quad counts as one).</summary>
+    private sealed class AtlasPage(uint id)
+    {
+        public readonly uint id = id;
+        public readonly AtlasPacker packer = new(AtlasPageSize);
+    }
+
+    private struct Region
+    {
+        public int page;
+        public AtlasPacker.Slot slot;
+        public int width, height;
+        public bool live;
+    }
+
+    /// <summary>Times the texture asked for changed between two quads in the frame being drawn (the first quad counts as one).</summary>
     public int textureSwitchesThisFrame { get; private set; }
 
     /// <summary>Texture changes in the last finished frame; the frame benchmark reads it.</summary>
     public int textureSwitchesLastFrame { get; private set; }
 
+    /// <summary>Times the GPU texture changed between two quads in the frame being drawn: the draw calls textures cost (atlas pages make fewer).</summary>
+    public int gpuTextureSwitchesThisFrame { get; private set; }
+    public int gpuTextureSwitchesLastFrame { get; private set; }
+
     public int quadsThisFrame { get; private set; }
     public int quadsLastFrame { get; private set; }
 
     /// <summary>Textures created and not yet destroyed.</summary>
-    public int textureCount => _textures.Count;
+    public int textureCount => _textures.Count + _liveRegions;
+
+    /// <summary>Atlas pages made so far.</summary>
+    public int atlasPageCount => _pages.Count;
+
+    /// <summary>True when the texture lives on an atlas page.</summary>
+    public static bool IsAtlased(TextureHandle texture) => texture.id < 0;
 
     internal void BeginFrame(int renderWidth, int renderHeight)
     {
@@ -38,8 +85,10 @@ public sealed class RaylibRenderer : IRenderer
         _renderHeight = renderHeight;
         if (_whiteTexture == 0) _whiteTexture = Rlgl.GetTextureIdDefault();
         textureSwitchesThisFrame = 0;
+        gpuTextureSwitchesThisFrame = 0;
         quadsThisFrame = 0;
-        _lastTexture = 0;
+        _lastTexture = int.MinValue;
+        _lastBound = 0;
         _inFrame = true;
         // Mirrored sprites reverse the corner order; in 2D nothing should be culled for facing away.
         Rlgl.DisableBackfaceCulling();
@@ -60,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         _inFrame = false;
         textureSwitchesLastFrame = textureSwitchesThisFrame;
+        gpuTextureSwitchesLastFrame = gpuTextureSwitchesThisFrame;
         quadsLastFrame = quadsThisFrame;
     }
 
@@ -70,6 +120,8 @@ public sealed class RaylibRenderer : IRenderer
             throw new ArgumentException($"A texture needs a positive size; {width}x{height} was asked.");
         if (premultipliedRgba.Length != width * height * 4)
             throw new ArgumentException($"Texture data is {premultipliedRgba.Length} bytes; {width}x{height} RGBA needs {width * height * 4}.");
+        if (width <= MaxAtlasedSide && height <= MaxAtlasedSide && TryPlaceOnAtlas(width, height, premultipliedRgba, out var placed))
+            return placed;
 
         Texture2D texture;
         unsafe
@@ -92,6 +144,15 @@ public sealed class RaylibRenderer : IRenderer
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> premultipliedRgba)
     {
         RequireOwnerThread();
+        if (IsAtlased(texture))
+        {
+            ref var region = ref LiveRegion(texture);
+            if (premultipliedRgba.Length != region.width * region.height * 4)
+                throw new ArgumentException($"Texture data is {premultipliedRgba.Length} bytes; {region.width}x{region.height} RGBA needs {region.width * region.height * 4}.");
+            if (_inFrame) Rlgl.DrawRenderBatchActive();
+            WriteWithBorder(_pages[region.page].id, region.slot, region.width, region.height, premultipliedRgba);
+            return;
+        }
         if (!_textures.TryGetValue(texture.id, out var t))
             throw new ArgumentException($"Texture {texture.id} does not exist (never created, or destroyed).");
         if (premultipliedRgba.Length != t.Width * t.Height * 4)
@@ -104,10 +165,112 @@ public sealed class RaylibRenderer : IRenderer
     public void DestroyTexture(TextureHandle texture)
     {
         RequireOwnerThread();
+        if (IsAtlased(texture))
+        {
+            int index = -texture.id - 1;
+            if (index >= _regionCount || !_regions[index].live) return;
+            // Quads already batched may still read the slot a later picture will take.
+            if (_inFrame) Rlgl.DrawRenderBatchActive();
+            ref var region = ref _regions[index];
+            region.live = false;
+            _pages[region.page].packer.Remove(region.slot);
+            _freeRegions.Push(index);
+            _liveRegions--;
+            if (_lastTexture == texture.id) _lastTexture = int.MinValue;
+            return;
+        }
         if (!_textures.Remove(texture.id, out var t)) return;
         if (_inFrame) Rlgl.DrawRenderBatchActive();
-        if (_lastTexture == t.Id) _lastTexture = 0;
+        if (_lastTexture == texture.id) _lastTexture = int.MinValue;
+        if (_lastBound == t.Id) _lastBound = 0;
         Raylib.UnloadTexture(t);
+    }
+
+    // ---------- atlas pages ----------
+
+    private bool TryPlaceOnAtlas(int width, int height, ReadOnlySpan<byte> premultipliedRgba, out TextureHandle handle)
+    {
+        handle = default;
+        int w = width + 2 * Border, h = height + 2 * Border;
+        int page = -1;
+        AtlasPacker.Slot slot = default;
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            if (_pages[i].packer.TryAdd(w, h, out slot))
+            {
+                page = i;
+                break;
+            }
+        }
+        if (page < 0)
+        {
+            if (_pages.Count >= MaxAtlasPages || !TryOpenPage()) return false;
+            page = _pages.Count - 1;
+            if (!_pages[page].packer.TryAdd(w, h, out slot)) return false;
+        }
+        WriteWithBorder(_pages[page].id, slot, width, height, premultipliedRgba);
+
+        int index = _freeRegions.Count > 0 ? _freeRegions.Pop() : _regionCount++;
+        if (index == _regions.Length) Array.Resize(ref _regions, _regions.Length * 2);
+        _regions[index] = new Region { page = page, slot = slot, width = width, height = height, live = true };
+        _liveRegions++;
+        handle = new TextureHandle(-(index + 1), width, height);
+        return true;
+    }
+
+    private unsafe bool TryOpenPage()
+    {
+        uint id = Rlgl.LoadTexture(null, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false; // the driver refused: pictures get textures of their own
+        var texture = new Texture2D { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var page = new AtlasPage(id);
+        _pages.Add(page);
+        if (_pages.Count == 1 && page.packer.TryAdd(WhiteSide, WhiteSide, out var white))
+        {
+            // Plain quads read the middle of a white patch, far from anything filtering could mix in.
+            Span<byte> pixels = stackalloc byte[WhiteSide * WhiteSide * 4];
+            pixels.Fill(255);
+            fixed (byte* p = pixels) Rlgl.UpdateTexture(id, white.x, white.y, WhiteSide, WhiteSide, PixelFormat.UncompressedR8G8B8A8, p);
+            _atlasWhite = id;
+            _whiteU = (white.x + WhiteSide * 0.5f) / AtlasPageSize;
+            _whiteV = (white.y + WhiteSide * 0.5f) / AtlasPageSize;
+        }
+        return true;
+    }
+
+    // The picture at the slot's top left inside its border; the border repeats the nearest edge pixel.
+    private static unsafe void WriteWithBorder(uint page, AtlasPacker.Slot slot, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        int w = width + 2 * Border, h = height + 2 * Border;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            var dst = buffer.AsSpan(0, w * h * 4);
+            for (int row = 0; row < h; row++)
+            {
+                int sourceRow = Math.Clamp(row - Border, 0, height - 1);
+                var src = rgba.Slice(sourceRow * width * 4, width * 4);
+                var line = dst.Slice(row * w * 4, w * 4);
+                src.CopyTo(line.Slice(Border * 4));
+                for (int b = 0; b < Border; b++)
+                {
+                    src[..4].CopyTo(line.Slice(b * 4, 4));
+                    src.Slice((width - 1) * 4, 4).CopyTo(line.Slice((Border + width + b) * 4, 4));
+                }
+            }
+            fixed (byte* p = dst) Rlgl.UpdateTexture(page, slot.x, slot.y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private ref Region LiveRegion(TextureHandle texture)
+    {
+        int index = -texture.id - 1;
+        if (index >= _regionCount || !_regions[index].live)
+            throw new ArgumentException($"Texture {texture.id} does not exist (never created, or destroyed).");
+        return ref _regions[index];
     }
 
     /// <summary>Fills the drawable area (inside the clip, if one is set) with the colour.</summary>
@@ -125,9 +288,31 @@ public sealed class RaylibRenderer : IRenderer
         var t = quad.texture;
         if (t.id == 0)
         {
-            id = _whiteTexture;
-            u0 = v0 = 0;
-            u1 = v1 = 1;
+            if (_atlasWhite != 0)
+            {
+                id = _atlasWhite;
+                u0 = u1 = _whiteU;
+                v0 = v1 = _whiteV;
+            }
+            else
+            {
+                id = _whiteTexture;
+                u0 = v0 = 0;
+                u1 = v1 = 1;
+            }
+        }
+        else if (t.id < 0)
+        {
+            int index = -t.id - 1;
+            if (index >= _regionCount || !_regions[index].live) return; // destroyed: its slot may hold another picture now
+            ref readonly var region = ref _regions[index];
+            id = _pages[region.page].id;
+            const float inv = 1f / AtlasPageSize;
+            float x = region.slot.x + Border, y = region.slot.y + Border;
+            u0 = (x + quad.source.x) * inv;
+            v0 = (y + quad.source.y) * inv;
+            u1 = (x + quad.source.x + quad.source.width) * inv;
+            v1 = (y + quad.source.y + quad.source.height) * inv;
         }
         else
         {
@@ -138,10 +323,15 @@ public sealed class RaylibRenderer : IRenderer
             u1 = (quad.source.x + quad.source.width) * iw;
             v1 = (quad.source.y + quad.source.height) * ih;
         }
-        if (id != _lastTexture)
+        if (t.id != _lastTexture)
         {
-            _lastTexture = id;
+            _lastTexture = t.id;
             textureSwitchesThisFrame++;
+        }
+        if (id != _lastBound)
+        {
+            _lastBound = id;
+            gpuTextureSwitchesThisFrame++;
         }
         quadsThisFrame++;
 
@@ -207,6 +397,12 @@ public sealed class RaylibRenderer : IRenderer
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        foreach (var page in _pages) Rlgl.UnloadTexture(page.id);
+        _pages.Clear();
+        _regionCount = 0;
+        _liveRegions = 0;
+        _freeRegions.Clear();
+        _atlasWhite = 0;
     }
 
     private void RequireOwnerThread()

@@ -48,6 +48,13 @@ public abstract class EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Every component of type T in the open scenes, into a list the caller keeps (cleared first): nothing is allocated once it has grown.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        EngineHost.Require().scenes.FindAllComponents(results, includeInactive);
+    }
+
     /// <summary>Creates a new object tree from a template, at the root of the active scene or under a parent.</summary>
     public static SceneObject Instantiate(Template template, Transform? parent = null) =>
         EngineHost.Require().documents.Instantiate(template, parent);

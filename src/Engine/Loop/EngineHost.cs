@@ -344,6 +344,23 @@ public sealed class EngineHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>
+    /// The run ends as a scene change ends a scene: every object, the persistent ones too, is disabled and
+    /// destroyed, so each component's OnDestroy lets go of what it subscribed to for the run (ad events,
+    /// timers). Before the store is flushed, so what they save on the way out is kept.
+    /// </summary>
+    private void CloseScenes()
+    {
+        var previous = _current.Value;
+        _current.Value = this;
+        try { scenes.DestroyEverything(); }
+        catch (Exception e) { PlatformLog.LogException(e, "closing the scenes at the end of the run"); }
+        finally
+        {
+            if (previous is not null && previous != this) _current.Value = previous;
+        }
+    }
+
     private readonly List<Task> _backgroundWork = new();
 
     /// <summary>Work on a worker thread that writes into the data folder (rendered sounds for the cache); the run waits for it when it ends.</summary>
@@ -360,6 +377,7 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        CloseScenes();
         Task[] unfinished;
         lock (_backgroundWork) unfinished = _backgroundWork.ToArray();
         try { Task.WaitAll(unfinished, TimeSpan.FromSeconds(10)); }

@@ -207,6 +207,21 @@ internal sealed class SceneRegistry
         }
     }
 
+    /// <summary>The end of the run: every object of the open scenes and of the persistent scene destroyed at once, no scene events.</summary>
+    public void DestroyEverything()
+    {
+        _loads.Clear();
+        var lifecycle = _host.lifecycle;
+        foreach (var scene in SearchOrder().ToArray())
+        {
+            // An OnDestroy may make objects; a bound keeps one that always does from holding the run open.
+            for (int left = scene.roots.Count * 2 + 1000; scene.roots.Count > 0 && left > 0; left--)
+                lifecycle.DestroyNow(scene.roots[^1].sceneObject);
+            scene.isLoaded = false;
+        }
+        lifecycle.FlushDestroys();
+    }
+
     private void Unload(Scene scene)
     {
         var lifecycle = _host.lifecycle;
@@ -240,9 +255,14 @@ internal sealed class SceneRegistry
 
     public void FindAllComponents<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var root in s.roots)
-                root.sceneObject.CollectInChildren(list, includeInactive);
+        // The search order without its iterator: callers may look every frame.
+        foreach (var s in _open) CollectFrom(s, list, includeInactive);
+        CollectFrom(persistent, list, includeInactive);
+    }
+
+    private static void CollectFrom<T>(Scene scene, List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.roots) root.sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public SceneObject? FindByName(string nameOrPath)

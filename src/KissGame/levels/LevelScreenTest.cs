@@ -118,6 +118,20 @@ public class LevelScreenTest : Behaviour
         if (Gui.Button(new Rect(x, y, w, h), "Level -") && currentLevel > 0) currentLevel--;
         if (Gui.Button(new Rect(x + w + gap, y, w, h), "Level +")) currentLevel++;
         y += h + gap;
-        Gui.Label(new Rect(x, y, 2 * w + gap, h), $"{sceneObject.name}: {buttonsInScene.Length} buttons, level {currentLevel}");
+        Gui.Label(new Rect(x, y, 2 * w + gap, h), StatusLine());
+    }
+
+    private string? _status;
+    private int _statusButtons = -1, _statusLevel = -1;
+
+    // Made again only when the count or the level changes: the GUI draws it every pass.
+    private string StatusLine()
+    {
+        if (_status is null || _statusButtons != buttonsInScene.Length || _statusLevel != currentLevel)
+        {
+            (_statusButtons, _statusLevel) = (buttonsInScene.Length, currentLevel);
+            _status = $"{sceneObject.name}: {_statusButtons} buttons, level {_statusLevel}";
+        }
+        return _status;
     }
 }

@@ -121,9 +121,18 @@ public class PopupPanel : Behaviour
         get
         {
             if (EngineHost.Current is null) return false;
-            foreach (var popup in FindObjectsOfType<PopupPanel>(includeInactive: true))
-                if (popup.isShowing) return true;
-            return false;
+            // Asked in GUI passes: the search reuses one list of the run.
+            var found = RunContext.Get<PopupSearchRunState>().found;
+            FindObjectsOfType(found, includeInactive: true);
+            bool showing = false;
+            foreach (var popup in found)
+                if (popup.isShowing)
+                {
+                    showing = true;
+                    break;
+                }
+            found.Clear();
+            return showing;
         }
     }
 

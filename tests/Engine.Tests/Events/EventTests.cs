@@ -56,7 +56,7 @@ public sealed class EventTests : IDisposable
         public readonly List<string> calls = new();
         public void Open() => calls.Add("Open");
         public void Say(string s) => calls.Add("Say " + s);
-        public void Volume(float v) => calls.Add($"Volume {v}");
+        public void Volume(float v) => calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Volume {v}"));
         public static readonly List<string> staticCalls = new();
         public static void GoHome() => staticCalls.Add("GoHome");
     }
@@ -100,7 +100,7 @@ public sealed class EventTests : IDisposable
         var t = so.AddComponent<Target>();
         var ev = new UiEvent<float>();
         Assert.True(ev.AddPersistentListener(new PersistentListener(so, nameof(Target), "Volume", passEventValue: true), out _));
-        ev.AddListener(v => t.calls.Add($"runtime {v}"));
+        ev.AddListener(v => t.calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"runtime {v}")));
         ev.Invoke(0.5f);
         Assert.Equal(new[] { "Volume 0.5", "runtime 0.5" }, t.calls);
     }

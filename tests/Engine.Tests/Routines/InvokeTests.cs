@@ -9,7 +9,7 @@ public sealed class InvokeTests : IDisposable
     private sealed class Steps : Behaviour
     {
         public readonly List<string> calls = new();
-        public void Ping() => calls.Add($"Ping@{Time.time:0.00}");
+        public void Ping() => calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Ping@{Time.time:0.00}"));
         private void Pong() => calls.Add("Pong");
     }
 

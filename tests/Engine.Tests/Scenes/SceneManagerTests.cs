@@ -90,10 +90,10 @@ public sealed class SceneManagerTests : IDisposable
             seen.Add($"isDone={op.isDone}");
             while (!op.isDone)
             {
-                seen.Add($"progress={op.progress:0.0}");
+                seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"progress={op.progress:0.0}"));
                 yield return null;
             }
-            seen.Add($"after progress={op.progress:0.0}");
+            seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"after progress={op.progress:0.0}"));
             yield return op; // an operation can be waited on directly as well
             done = true;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine;
@@ -47,7 +48,7 @@ internal sealed class LayoutWorld : IDisposable
     /// <summary>A sprite of a size in pixels (100 pixels per unit) with a pivot; the file is a plain square.</summary>
     public static Sprite Square(float widthPixels, float heightPixels, Vector2? pivot = null) =>
         new("Test/square", Encoding.UTF8.GetBytes(
-                $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{widthPixels}\" height=\"{heightPixels}\" viewBox=\"0 0 {widthPixels} {heightPixels}\"><rect width=\"{widthPixels}\" height=\"{heightPixels}\" fill=\"#ff6fa5\"/></svg>"),
+                string.Create(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{widthPixels}\" height=\"{heightPixels}\" viewBox=\"0 0 {widthPixels} {heightPixels}\"><rect width=\"{widthPixels}\" height=\"{heightPixels}\" fill=\"#ff6fa5\"/></svg>")),
             ".svg", widthPixels, heightPixels, Sprite.DefaultPixelsPerUnit, pivot);
 
     /// <summary>A world object showing a sprite, placed in world units.</summary>

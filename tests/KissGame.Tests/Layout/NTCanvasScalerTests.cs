@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using KissGame.UI;
@@ -11,7 +12,7 @@ public sealed class NTCanvasScalerTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     // One document, canvas first: while it wakes, no camera has been enabled yet, as in a scene load.
-    private static string Scene(float refWidth, float refHeight, string background, string canvasTag = "MainCanvas") => $$"""
+    private static string Scene(float refWidth, float refHeight, string background, string canvasTag = "MainCanvas") => string.Create(CultureInfo.InvariantCulture, $$"""
         {
           "name": "World",
           "children": [
@@ -32,13 +33,13 @@ public sealed class NTCanvasScalerTests : IDisposable
             {"name": "Main Camera", "tag": "MainCamera", "components": [{"type": "Camera", "orthographicSize": 3}]}
           ]
         }
-        """;
+        """);
 
     // Back/back1 is 1920 × 1080 at 100 pixels per unit: 19.2 × 10.8 world units at scale 1.
-    private static string WorldBackground(float scaleX = 1, float scaleY = 1) => $$"""
+    private static string WorldBackground(float scaleX = 1, float scaleY = 1) => string.Create(CultureInfo.InvariantCulture, $$"""
         {"name": "Background", "tag": "MainBackground", "transform": {"scale": [{{scaleX}}, {{scaleY}}, 1]},
          "components": [{"type": "SpriteRenderer", "sprite": "Back/back1"}]},
-        """;
+        """);
 
     private const string InterfaceBackground = """
         {"name": "Background", "tag": "MainBackground", "rect": {}, "components": [{"type": "Image", "sprite": "Back/back2"}]},
@@ -143,10 +144,10 @@ public sealed class NTCanvasScalerTests : IDisposable
         Assert.Equal(0.5f, late.GetComponent<CanvasScaler>()!.matchWidthOrHeight);
     }
 
-    private static string Canvas(string name, float scale, string tag = "Untagged", float refW = 800, float refH = 600) => $$"""
+    private static string Canvas(string name, float scale, string tag = "Untagged", float refW = 800, float refH = 600) => string.Create(CultureInfo.InvariantCulture, $$"""
         {"name": "{{name}}", "tag": "{{tag}}", "rect": {"scale": [{{scale}}, {{scale}}, 1]},
          "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [{{refW}}, {{refH}}], "matchWidthOrHeight": 0.5}, {"type": "NTCanvasScaler"}]}
-        """;
+        """);
 
     [Fact]
     public void A_screen_point_becomes_a_main_canvas_point_through_the_main_camera()

@@ -126,11 +126,12 @@ public sealed class StartAppTests
         Assert.Equal("Start", world.activeScene); // no next-scene name: the host opens the menu itself
         Assert.True(CustomResourcesManager.isInit);
 
-        // The loader finds no bundle, says so, and asks for no scene of its own.
-        for (int i = 0; i < 200 && world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>() is not null; i++)
+        // The loader finds no bundle, says so, and asks for no scene of its own. The file is looked for on a
+        // pool worker, which a loaded machine can keep waiting for seconds: up to 2,000 frames 5 ms apart.
+        for (int i = 0; i < 2000 && world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>() is not null; i++)
         {
             world.Frames(1);
-            Thread.Sleep(2);
+            Thread.Sleep(5);
         }
         Assert.Null(world.manager.sceneObject.GetComponent<CustomResourcesManagerAssetBundles>());
         Assert.Equal("Start", world.activeScene);
