@@ -29,8 +29,9 @@ internal static class AudioClipLoader
         var host = EngineHost.Current;
         var dataPath = host?.options.dataPath;
         // A worker thread here is a scene read in the background: the sound is made there, so the scene
-        // opens with it ready. On the main thread it is made on a worker while the game goes on.
-        if (host is not null && !host.isMainThread) return new AudioClip(RenderOrRead(recipe, text, name, dataPath));
+        // opens with it ready. On the main thread, or for a scene read ahead of its request (which must not
+        // hold up the scene's opening), it is made on a worker while the game goes on.
+        if (host is not null && !host.isMainThread && SceneReading.current?.waits != false) return new AudioClip(RenderOrRead(recipe, text, name, dataPath));
         var rendering = Task.Run(() => RenderOrRead(recipe, text, name, dataPath));
         host?.TrackBackgroundWork(rendering);
         return new AudioClip(name, rendering, length, recipe.channels, recipe.sampleRate);

@@ -4,13 +4,19 @@ namespace Engine;
 /// A scene document being read on a worker thread: the pictures it loads are rasterized side by side on
 /// other workers (a first start, with no cached pictures, does not make them one after the other). A scene
 /// read in the background waits for them, so it is ready to upload when its reading is done; one read ahead
-/// of its request does not, so opening it waits only for the pictures its first frame draws. It belongs to
-/// the reading's flow of control, not to the run.
+/// of its request does not, so opening it waits only for the pictures its first frame draws (and its long
+/// sounds are made in the background, as for a scene opened at once). It belongs to the reading's flow of
+/// control, not to the run.
 /// </summary>
 internal sealed class SceneReading
 {
     private static readonly AsyncLocal<SceneReading?> _current = new();
     private readonly List<Task> _rasters = new();
+
+    private SceneReading(bool waits) => this.waits = waits;
+
+    /// <summary>True when the reading ends only once what it loads is made (a background load).</summary>
+    public bool waits { get; }
 
     /// <summary>The reading under way on this flow of control; null outside one.</summary>
     public static SceneReading? current => _current.Value;
@@ -23,7 +29,7 @@ internal sealed class SceneReading
     /// <summary>Runs the reading, then (when asked) waits for the rasterizations it started.</summary>
     public static T Run<T>(Func<T> read, bool waitForPictures)
     {
-        var reading = new SceneReading();
+        var reading = new SceneReading(waitForPictures);
         var previous = _current.Value;
         _current.Value = reading;
         try { return read(); }

@@ -53,6 +53,27 @@ public sealed class LongSoundRenderingTests : IDisposable
         Assert.Empty(engine.Errors);
     }
 
+    private static void ReadAhead(TestEngine engine, string scene) =>
+        Assert.True(engine.host.PrepareSceneAhead(scene).Wait(TimeSpan.FromSeconds(20)), $"reading {scene} ahead did not end");
+
+    [Fact]
+    public void A_scene_with_music_read_ahead_opens_and_the_music_starts_once_rendered()
+    {
+        using var engine = NewEngine();
+        // The reading does not wait for the music (it is made beside it), so it ends well within the bound.
+        ReadAhead(engine, "Stage");
+        SceneManager.LoadScene("Stage");
+        engine.Frame(2);
+        var source = SceneObject.Find("Music")!.GetComponent<AudioSource>()!;
+        Assert.Equal(4f, source.clip!.length);
+        Assert.True(source.isPlaying);
+
+        FramesUntilReady(engine, source.clip);
+        Assert.Equal(("Sounds/Song", true), (Assert.Single(engine.backend.audioRecorder.started).name, source.loop));
+        Assert.True(File.Exists(CacheFile));
+        Assert.Empty(engine.Errors);
+    }
+
     [Fact]
     public void The_next_run_reads_the_rendered_sound_from_the_cache()
     {
