@@ -41,20 +41,23 @@ public static class Program
         try
         {
             using var run = new SoakRun(assets, data);
-            Console.WriteLine($"Soak: {minutes.ToString(CultureInfo.InvariantCulture)} minute(s) of the road, headless at {RoadPlayer.ScreenWidth} x {RoadPlayer.ScreenHeight}; a sample each minute, at the menu, when a game has played its {SoakRun.RoundsPerEngine} rounds.");
+            Console.WriteLine($"Soak: {minutes.ToString(CultureInfo.InvariantCulture)} minute(s) of the road, headless at {RoadPlayer.ScreenWidth} x {RoadPlayer.ScreenHeight}; memory sampled at the menu each time a game has played its {SoakRun.RoundsPerEngine} rounds, each minute's median printed.");
             var total = TimeSpan.FromMinutes(minutes);
             int minute = 1;
+            var thisMinute = new List<MemorySample>();
             while (true)
             {
                 run.PlayRound();
                 if (!run.atEndOfGame) continue;
                 // Time up: the game in hand finishes its cycle first, so the last sample compares with the others.
                 bool over = clock.Elapsed >= total;
+                thisMinute.Add(run.Sample());
                 if (clock.Elapsed >= TimeSpan.FromMinutes(minute) || over)
                 {
-                    var sample = run.Sample();
-                    samples.Add(sample);
-                    Console.WriteLine(Line(minute, sample, run));
+                    var median = MemorySample.Median(thisMinute);
+                    samples.Add(median);
+                    Console.WriteLine(Line(minute, median, thisMinute.Count, run));
+                    thisMinute.Clear();
                     minute = (int)Math.Floor(clock.Elapsed.TotalMinutes) + 1;
                 }
                 if (over) break;
@@ -76,14 +79,14 @@ public static class Program
         return 0;
     }
 
-    private static string Line(int minute, MemorySample s, SoakRun run) =>
-        $"minute {minute,3}: managed {MemorySample.Megabytes(s.managedBytes),9}  working set {MemorySample.Megabytes(s.workingSetBytes),9}  textures {s.textures,4} ({MemorySample.Megabytes(s.textureBytes)})  rounds {run.rounds}, won {run.levelsWon}, lost {run.levelsLost}";
+    private static string Line(int minute, MemorySample s, int count, SoakRun run) =>
+        $"minute {minute,3}: managed {MemorySample.Megabytes(s.managedBytes),9}  working set {MemorySample.Megabytes(s.workingSetBytes),9}  textures {s.textures,4} ({MemorySample.Megabytes(s.textureBytes)})  median of {count,3} samples; rounds {run.rounds}, won {run.levelsWon}, lost {run.levelsLost}";
 
     /// <summary>Whether memory stayed flat after the first minute, with the rule it used.</summary>
     public static string Verdict(IReadOnlyList<MemorySample> samples)
     {
-        const string rule = "rule: the last sample's managed heap within 10%, working set within 15% and texture count within 10% of minute 1's";
-        if (samples.Count < 2) return $"Memory flat after minute 1: not judged, fewer than two samples ({rule}).";
+        const string rule = "rule: the last minute's median managed heap within 10%, working set within 15% and texture count within 10% of minute 1's";
+        if (samples.Count < 2) return $"Memory flat after minute 1: not judged, fewer than two minutes sampled ({rule}).";
         var first = samples[0];
         var last = samples[^1];
         double managed = (double)last.managedBytes / first.managedBytes - 1;

@@ -19,8 +19,11 @@ public sealed class RoadPlayer : IDisposable
     public const int ScreenWidth = 1920, ScreenHeight = 1080;
     public const double FrameSeconds = 1.0 / 60;
 
-    /// <summary>A scene change, through the loading scene included (its documents are read on workers).</summary>
-    public const int SceneFrames = 3000;
+    /// <summary>
+    /// A scene change, through the loading scene included: its documents are read on workers, so each frame
+    /// waited also gives them a millisecond of real time (at least six seconds in all, for a busy machine).
+    /// </summary>
+    public const int SceneFrames = 6000;
 
     /// <summary>A popup's opening or closing (half a second of real time in the game's popups).</summary>
     public const int PopupFrames = 300;

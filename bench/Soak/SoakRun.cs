@@ -90,5 +90,21 @@ public sealed class SoakRun : IDisposable
 /// <summary>One memory sample.</summary>
 public readonly record struct MemorySample(long managedBytes, long workingSetBytes, int textures, long textureBytes)
 {
+    /// <summary>Each figure's median over the samples (the upper middle one of an even count).</summary>
+    public static MemorySample Median(IReadOnlyList<MemorySample> samples)
+    {
+        if (samples.Count == 0) throw new ArgumentException("No samples to take the median of.", nameof(samples));
+        static long Middle(IEnumerable<long> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        return new MemorySample(
+            Middle(samples.Select(s => s.managedBytes)),
+            Middle(samples.Select(s => s.workingSetBytes)),
+            (int)Middle(samples.Select(s => (long)s.textures)),
+            Middle(samples.Select(s => s.textureBytes)));
+    }
+
     public static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
 }

@@ -10,7 +10,12 @@ internal sealed class DocumentLoader
     public string ScenePath(string sceneName) => Path.Combine(_host.options.sceneListPath, "Scenes", sceneName + ".scene.json");
 
     /// <summary>Reads and checks a scene document; throws DocumentException listing every problem.</summary>
-    public SceneDocument PrepareScene(string sceneName, LoadProgress? progress, AssetBundle? bundle = null)
+    /// <param name="waitForPictures">On a worker: return only once the pictures are rasterized (see SceneReading).</param>
+    public SceneDocument PrepareScene(string sceneName, LoadProgress? progress, AssetBundle? bundle = null, bool waitForPictures = true) =>
+        // At once on the main thread, pictures are rasterized while the scene's objects are made instead.
+        _host.isMainThread ? Read(sceneName, progress, bundle) : SceneReading.Run(() => Read(sceneName, progress, bundle), waitForPictures);
+
+    private SceneDocument Read(string sceneName, LoadProgress? progress, AssetBundle? bundle)
     {
         if (bundle is not null && bundle.TryGetScene(sceneName, out var path, out var bytes))
         {

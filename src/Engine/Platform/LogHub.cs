@@ -57,9 +57,12 @@ internal sealed class LogHub : IDisposable
             {
                 try
                 {
-                    _file.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                    // Formatted in place: a line logged during play allocates nothing.
+                    Span<char> stamp = stackalloc char[16];
+                    if (DateTime.Now.TryFormat(stamp, out int written, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+                        _file.Write(stamp[..written]);
                     _file.Write(' ');
-                    _file.Write(type.ToString());
+                    _file.Write(NameOf(type));
                     _file.Write(": ");
                     _file.WriteLine(message);
                     if (stack.Length > 0) _file.WriteLine(stack);
@@ -73,6 +76,17 @@ internal sealed class LogHub : IDisposable
         else _queue.Enqueue((message, stack, type));
     }
 
+    // The names as the enum spells them, without boxing the value to ask it.
+    private static string NameOf(LogType type) => type switch
+    {
+        LogType.Error => nameof(LogType.Error),
+        LogType.Assert => nameof(LogType.Assert),
+        LogType.Warning => nameof(LogType.Warning),
+        LogType.Log => nameof(LogType.Log),
+        LogType.Exception => nameof(LogType.Exception),
+        _ => type.ToString(),
+    };
+
     private void Deliver(string message, string stack, LogType type)
     {
         var handler = messageReceived;
@@ -80,9 +94,10 @@ internal sealed class LogHub : IDisposable
         _nesting++;
         try
         {
-            foreach (var d in handler.GetInvocationList())
+            // Walked without copying the list of listeners, so a line allocates nothing however many listen.
+            foreach (var d in Delegate.EnumerateInvocationList(handler))
             {
-                try { ((Action<string, string, LogType>)d)(message, stack, type); }
+                try { d(message, stack, type); }
                 catch (Exception e) when (_console)
                 {
                     Console.Error.WriteLine($"[Exception] A log listener failed: {e.Message}");

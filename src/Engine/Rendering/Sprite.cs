@@ -84,12 +84,13 @@ public sealed class Sprite
         var bytes = file.ReadBytes();
         var (w, h) = host.backend.images.Measure(bytes, file.extension);
         var sprite = new Sprite(file.name, bytes, file.extension, w, h);
-        // A worker thread here is a scene being read in the background: rasterize now, so the main
-        // thread only uploads when the scene first draws it.
-        // On the main thread (a scene opened at once) the pixels are made on a worker while the scene's
-        // objects are built.
+        // A worker thread here is a scene being read in the background: its pictures are rasterized side
+        // by side and the reading waits for them, so the main thread only uploads when the scene first
+        // draws them. On the main thread (a scene opened at once) the pixels are made on a worker while
+        // the scene's objects are built.
         var textures = RenderingContext.For(host).textures;
         if (host.isMainThread) textures.PrepareInBackground(sprite);
+        else if (SceneReading.current is { } reading) reading.Add(textures.PrepareInBackground(sprite));
         else textures.Prepare(sprite);
         return sprite;
     }

@@ -146,9 +146,9 @@ public sealed class TextureCache
     /// Starts rasterizing a sprite loaded on the main thread on a worker, so the pictures of a scene read at
     /// once are rasterized side by side while its objects are made; the first draw waits for it.
     /// </summary>
-    internal void PrepareInBackground(Sprite sprite)
+    internal Task PrepareInBackground(Sprite sprite)
     {
-        sprite.preparing = Task.Run(() =>
+        return sprite.preparing = Task.Run(() =>
         {
             try { Prepare(sprite); }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or OutOfMemoryException)

@@ -81,7 +81,8 @@ internal sealed class SceneRegistry
         RenderingContext.For(_host);
         var docs = _host.documents;
         var progress = new LoadProgress();
-        var preparation = Task.Run(() => docs.PrepareScene(sceneName, progress));
+        // The pictures go on being rasterized after the reading: the first frame waits only for its own.
+        var preparation = Task.Run(() => docs.PrepareScene(sceneName, progress, waitForPictures: false));
         _ahead = (sceneName, progress, preparation);
         // Observed by the load that takes it; a reading never taken must not count as an unobserved failure.
         return preparation.ContinueWith(static _ => { }, TaskScheduler.Default);

@@ -217,16 +217,21 @@ public class Main : Behaviour
         var state = Required;
         state.instance = this;
         if (state.onBackPressed is null || SceneManager.activeScene.name == menuScene) CreateActionList();
-        ReadLoadingSceneAhead(state);
+        if (!state.loadingSceneReadAhead && SceneManager.activeScene.name != dummyScene) StartCoroutine(ReadLoadingSceneAhead());
     }
 
     /// <summary>
     /// The first scene controller of the run has the loading scene read on a worker, so the first change of
-    /// scene through it shows it at once instead of waiting for its pictures to be drawn.
+    /// scene through it shows it at once instead of waiting for its pictures to be drawn. It waits until its
+    /// own scene has been shown: the start is not slowed, and the pictures the start keeps for the next one
+    /// stay those of the first screen.
     /// </summary>
-    private static void ReadLoadingSceneAhead(MainRunState state)
+    private static System.Collections.IEnumerator ReadLoadingSceneAhead()
     {
-        if (state.loadingSceneReadAhead || SceneManager.activeScene.name == dummyScene) return;
+        yield return null;
+        yield return null;
+        var state = Required;
+        if (state.loadingSceneReadAhead) yield break;
         state.loadingSceneReadAhead = true;
         EngineHost.Current?.PrepareSceneAhead(dummyScene);
     }

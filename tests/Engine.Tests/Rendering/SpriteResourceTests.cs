@@ -94,6 +94,25 @@ public sealed class SpriteResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_read_ahead_has_its_pictures_rasterized_side_by_side_without_waiting_for_them()
+    {
+        ReadAhead("World");
+        foreach (var name in new[] { "Back/back1", "Kiss/1" })
+        {
+            var sprite = Resources.Load<Sprite>(name)!;
+            // Each on a worker of its own, which the first draw of the sprite waits for.
+            Assert.True(sprite.preparing is not null, $"{name} was rasterized one after the other on the reading's thread");
+            Finished(sprite.preparing!);
+            Assert.Equal((int)sprite.width, Assert.IsType<PreparedRaster>(sprite.prepared).image.width);
+        }
+    }
+
+    private static void Finished(Task work) => Assert.True(work.Wait(TimeSpan.FromSeconds(20)), "a rasterization did not finish");
+
+    private void ReadAhead(string scene) =>
+        Assert.True(_world.engine.host.PrepareSceneAhead(scene).Wait(TimeSpan.FromSeconds(20)), $"reading {scene} ahead did not end");
+
+    [Fact]
     public void A_sprite_made_from_bytes_is_measured_by_the_backend()
     {
         var s = Sprite.Create("Downloaded/banner", WorldFixture.PngHeader(320, 50), ".png", pixelsPerUnit: 50, pivot: new Vector2(0, 1));
