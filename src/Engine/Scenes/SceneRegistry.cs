@@ -212,7 +212,8 @@ internal sealed class SceneRegistry
     {
         _loads.Clear();
         var lifecycle = _host.lifecycle;
-        foreach (var scene in SearchOrder().ToArray())
+        var scenes = new List<Scene>(_open) { persistent };
+        foreach (var scene in scenes)
         {
             // An OnDestroy may make objects; a bound keeps one that always does from holding the run open.
             for (int left = scene.roots.Count * 2 + 1000; scene.roots.Count > 0 && left > 0; left--)
@@ -236,10 +237,27 @@ internal sealed class SceneRegistry
 
     // ---------- finding ----------
 
-    private IEnumerable<Scene> SearchOrder()
+    /// <summary>The open scenes in order, then the persistent one; walked without an iterator object, since finders run every frame.</summary>
+    private SearchOrderScenes SearchOrder() => new(_open, persistent);
+
+    private readonly struct SearchOrderScenes(List<Scene> open, Scene persistent)
     {
-        foreach (var s in _open) yield return s;
-        yield return persistent;
+        public Enumerator GetEnumerator() => new(open, persistent);
+
+        public struct Enumerator(List<Scene> open, Scene persistent)
+        {
+            private int _next;
+
+            public Scene Current { get; private set; } = null!;
+
+            public bool MoveNext()
+            {
+                if (_next > open.Count) return false;
+                Current = _next < open.Count ? open[_next] : persistent;
+                _next++;
+                return true;
+            }
+        }
     }
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class
@@ -255,14 +273,9 @@ internal sealed class SceneRegistry
 
     public void FindAllComponents<T>(List<T> list, bool includeInactive) where T : class
     {
-        // The search order without its iterator: callers may look every frame.
-        foreach (var s in _open) CollectFrom(s, list, includeInactive);
-        CollectFrom(persistent, list, includeInactive);
-    }
-
-    private static void CollectFrom<T>(Scene scene, List<T> list, bool includeInactive) where T : class
-    {
-        foreach (var root in scene.roots) root.sceneObject.CollectInChildren(list, includeInactive);
+        foreach (var s in SearchOrder())
+            foreach (var root in s.roots)
+                root.sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public SceneObject? FindByName(string nameOrPath)
