@@ -66,11 +66,11 @@ public sealed class PopupShowcase : Behaviour
             if (easeOverride is Ease ease) popup.easeType = ease;
         }
         foreach (var finish in new[] { winPopup, losePopup })
-            if (starDelay >= 0 && IsAlive(finish) && IsAlive(finish!.starBoard)) finish.starBoard!.delay = starDelay;
+            if (starDelay >= 0 && IsAlive(finish) && IsAlive(finish.starBoard)) finish.starBoard.delay = starDelay;
         // The game plays these once its finish popup has opened.
-        if (IsAlive(winPopup)) winPopup!.panel?.onPanelOpened.AddListener(static () => NTSound.GetSound("Win")?.PlayOneShot());
-        if (IsAlive(losePopup)) losePopup!.panel?.onPanelOpened.AddListener(static () => NTSound.GetSound("Lose")?.PlayOneShot());
-        if (IsAlive(loadingPopup)) loadingPopup!.SetProgress(loadingProgress);
+        if (IsAlive(winPopup)) winPopup.panel?.onPanelOpened.AddListener(static () => NTSound.GetSound("Win")?.PlayOneShot());
+        if (IsAlive(losePopup)) losePopup.panel?.onPanelOpened.AddListener(static () => NTSound.GetSound("Lose")?.PlayOneShot());
+        if (IsAlive(loadingPopup)) loadingPopup.SetProgress(loadingProgress);
 
         int index = Array.FindIndex(popups, p => IsAlive(p) && p.name == first);
         if (index >= 0) StartCoroutine(OpenAfterDelay(index));
@@ -112,12 +112,12 @@ public sealed class PopupShowcase : Behaviour
             foreach (var star in finish.GetComponentsInChildren<Toggle>(includeInactive: true)) star.SetIsOnWithoutNotify(false);
             finish.Configure(win, win ? winStars : loseStars);
         }
-        if (IsAlive(listPopup) && listPopup!.sceneObject == popup.sceneObject)
+        if (IsAlive(listPopup) && listPopup.sceneObject == popup.sceneObject)
         {
             listPopup.ResetEntries(listEntries);
             if (popup.GetLabel("Title") is { } title) title.text = listTitle;
         }
-        if (IsAlive(textPopup) && textPopup!.sceneObject == popup.sceneObject)
+        if (IsAlive(textPopup) && textPopup.sceneObject == popup.sceneObject)
         {
             textPopup.ShowMessage(Localization.GetText(messageKey));
             return;

@@ -108,7 +108,7 @@ public class Game : Main
     private void WirePausePopup()
     {
         if (!IsAlive(pausePopup)) return;
-        pausePopup!.GetButton("MenuButton")?.onClick.AddListener(OnPauseMenu);
+        pausePopup.GetButton("MenuButton")?.onClick.AddListener(OnPauseMenu);
         pausePopup.GetButton("ReplayButton")?.onClick.AddListener(OnPauseReplay);
         pausePopup.onPanelClosed.AddListener(OnPauseClosed);
     }
@@ -116,7 +116,7 @@ public class Game : Main
     private void WireFinishPopup()
     {
         if (!IsAlive(finishPopup)) return;
-        finishPopup!.onOpenPanel.AddListener(PopTwoBackActions);
+        finishPopup.onOpenPanel.AddListener(PopTwoBackActions);
         if (finishPopup.GetComponent<FinishPopup>()?.menuButton is { } menu) menu.onClick.AddListener(ExecuteBackActionS);
         finishPopup.onPanelClosed.AddListener(OnFinishClosed);
     }
@@ -153,7 +153,7 @@ public class Game : Main
 
     private void OnFinishClosed() => isFinishInvoked = false;
 
-    private bool anyPopupShowing => (IsAlive(pausePopup) && pausePopup!.isShowing) || (IsAlive(finishPopup) && finishPopup!.isShowing);
+    private bool anyPopupShowing => (IsAlive(pausePopup) && pausePopup.isShowing) || (IsAlive(finishPopup) && finishPopup.isShowing);
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -218,7 +218,7 @@ public class Game : Main
         }
         isFinishInvoked = true;
         LoadFinishData(success);
-        if (IsAlive(finishPopup)) PlayOnceOpened(finishPopup!, success ? "Win" : "Lose");
+        if (IsAlive(finishPopup)) PlayOnceOpened(finishPopup, success ? "Win" : "Lose");
         string level = LevelName(LevelManager.instance.currentLevel);
         if (success) EventManager.LevelWin(level, LEVEL_MODE);
         else EventManager.LevelLose(level, LEVEL_MODE);
@@ -263,7 +263,7 @@ public class Game : Main
     public virtual void LoadFinishData(bool success)
     {
         if (!IsAlive(finishPopup)) return;
-        if (finishPopup!.GetComponent<StarFinishPopup>() is { } stars)
+        if (finishPopup.GetComponent<StarFinishPopup>() is { } stars)
             stars.Configure(success, LevelManager.instance.currentLevelPrefs?.stars ?? 0);
         else if (finishPopup.GetComponent<RecordFinishPopup>() is { } record)
             record.Configure(success, BaseProfile.instance.score, BaseProfile.instance.highscore);

@@ -123,14 +123,14 @@ public class Helper : Behaviour
     public void Povorot()
     {
         Osmotr = true;
-        if (IsAlive(_animator)) _animator!.Play(SHIPBOY_LOOK);
+        if (IsAlive(_animator)) _animator.Play(SHIPBOY_LOOK);
         Invoke(nameof(Obratno), timeObratno);
     }
 
     public void Obratno()
     {
         Osmotr = false;
-        if (IsAlive(_animator)) _animator!.Play(SHIPBOY_IDLE);
+        if (IsAlive(_animator)) _animator.Play(SHIPBOY_IDLE);
     }
 
     // ---------- the swimmer's cycle ----------
@@ -202,6 +202,6 @@ public class Helper : Behaviour
             sprite = Resources.Load<Sprite>(picture);
             _pictures[picture] = sprite;
         }
-        _renderer!.sprite = sprite;
+        _renderer.sprite = sprite;
     }
 }

@@ -30,7 +30,7 @@ public sealed class LookCue : Behaviour
     protected override void LateUpdate()
     {
         if (cue is null) return;
-        bool looking = (IsAlive(_main) && _main!.Osmotr) || (IsAlive(_extra) && _extra!.Osmotr);
+        bool looking = (IsAlive(_main) && _main.Osmotr) || (IsAlive(_extra) && _extra.Osmotr);
         if (looking != cue.activeSelf)
         {
             cue.SetActive(looking);

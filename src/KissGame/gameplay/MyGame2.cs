@@ -77,7 +77,7 @@ public class MyGame2 : Game
         PlatformLog.Log(number);
         if (number >= 1 && number <= part.Length && part[number - 1] is { } scenery) scenery.SetActive(true);
         else PlatformLog.LogError($"MyGame2: no part {number} in this scene (it has {part.Length}); the scenery stays hidden. Choose a part from 1 to 4.");
-        if (IsAlive(BackR)) BackR!.sprite = Resources.Load<Sprite>("Back/back" + number.ToString(CultureInfo.InvariantCulture));
+        if (IsAlive(BackR)) BackR.sprite = Resources.Load<Sprite>("Back/back" + number.ToString(CultureInfo.InvariantCulture));
         PlaceVerh();
         int helperIndex = HelperIndexForLevel(LevelManager.instance.currentLevel);
         if (helperIndex >= 0 && helperIndex < helper.Length && helper[helperIndex] is { } extra) extra.SetActive(true);
@@ -99,7 +99,7 @@ public class MyGame2 : Game
         if (spot is null) return;
         var at = spot.position;
         girl.transform.position = new Vector3(at.X, at.Y, girl.transform.position.Z);
-        if (IsAlive(defaultGirl)) defaultGirl!.SetActive(false);
+        if (IsAlive(defaultGirl)) defaultGirl.SetActive(false);
         if (princess?.GetComponent<KissingGirl>() is { } pose) pose.girl = girl.transform;
     }
 
@@ -109,7 +109,7 @@ public class MyGame2 : Game
         var button = SceneObject.Find(PAUSE_BUTTON_NAME);
         if (button is null) return;
         var p = button.transform.position;
-        verh!.transform.position = new Vector3(p.X, p.Y, -2f);
+        verh.transform.position = new Vector3(p.X, p.Y, -2f);
     }
 
     /// <summary>A won level always earns three stars; the profile's score and best are fixed values.</summary>
@@ -121,11 +121,11 @@ public class MyGame2 : Game
 
     public void Verh()
     {
-        if (IsAlive(Backverh)) Backverh!.SetActive(true);
+        if (IsAlive(Backverh)) Backverh.SetActive(true);
     }
 
     public void Niz()
     {
-        if (IsAlive(Backverh)) Backverh!.SetActive(false);
+        if (IsAlive(Backverh)) Backverh.SetActive(false);
     }
 }

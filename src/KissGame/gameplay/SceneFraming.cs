@@ -29,7 +29,7 @@ public sealed class SceneFraming : Behaviour
 
     protected override void LateUpdate()
     {
-        if (IsAlive(echo) && IsAlive(backdrop) && !ReferenceEquals(echo!.sprite, backdrop!.sprite)) echo.sprite = backdrop.sprite;
+        if (IsAlive(echo) && IsAlive(backdrop) && !ReferenceEquals(echo.sprite, backdrop.sprite)) echo.sprite = backdrop.sprite;
         if (view is null) return;
         int w = view.pixelWidth, h = view.pixelHeight;
         if (w == _width && h == _height) return;

@@ -78,6 +78,6 @@ public class SmenaDejstviya : Behaviour
     private void Play(string? state)
     {
         if (string.IsNullOrEmpty(state)) return;
-        if (IsAlive(_animator)) _animator!.Play(state);
+        if (IsAlive(_animator)) _animator.Play(state);
     }
 }

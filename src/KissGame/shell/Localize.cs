@@ -48,12 +48,12 @@ public sealed class Localize : Behaviour
         float? size = FontSizeFor(Localization.instance.lang);
         if (EngineObject.IsAlive(_label))
         {
-            _label!.text = text;
+            _label.text = text;
             if (size is float s) _label.fontSize = s;
         }
         if (EngineObject.IsAlive(_screenText))
         {
-            _screenText!.text = text;
+            _screenText.text = text;
             if (size is float s) _screenText.fontSize = s;
         }
     }

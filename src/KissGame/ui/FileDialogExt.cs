@@ -51,7 +51,7 @@ public class FileDialogExt : Behaviour
         if (IsAlive(openButton))
         {
             _show = ShowDialog;
-            openButton!.onClick.AddListener(_show);
+            openButton.onClick.AddListener(_show);
         }
         if (IsAlive(dialogPopup))
         {
@@ -59,7 +59,7 @@ public class FileDialogExt : Behaviour
             {
                 if (index >= 0 && index < paths.Count) OnFileItemClick(text, paths[index]);
             };
-            dialogPopup!.onItemSelected.AddListener(_onRow);
+            dialogPopup.onItemSelected.AddListener(_onRow);
         }
         paths = new List<PathInfo>();
     }

@@ -56,7 +56,7 @@ public class ListPopup : Behaviour
         if (_entries is null || !IsAlive(layout) || listItemPrefab is null) return;
         for (int i = 0; i < _entries.Count; i++)
         {
-            var row = Instantiate(listItemPrefab, layout!.transform);
+            var row = Instantiate(listItemPrefab, layout.transform);
             row.transform.SetAsLastSibling();
             row.transform.localScale = Vector3.One;
             SetRowText(row, _entries[i]);
@@ -86,7 +86,7 @@ public class ListPopup : Behaviour
         _entries.Add(text);
         int index = _entries.Count - 1;
         if (!IsAlive(layout) || listItemPrefab is null) return;
-        var row = Instantiate(listItemPrefab, layout!.transform);
+        var row = Instantiate(listItemPrefab, layout.transform);
         SetRowText(row, text);
         row.GetComponent<Button>()?.onClick.AddListener(() => OnClickEntrie(index, text));
     }
@@ -95,7 +95,7 @@ public class ListPopup : Behaviour
     public void ClearList()
     {
         if (!IsAlive(layout)) return;
-        var rows = layout!.transform;
+        var rows = layout.transform;
         for (int i = rows.childCount - 1; i >= 0; i--)
         {
             var row = rows.GetChild(i).sceneObject;

@@ -18,6 +18,6 @@ public class LoadingPopup : Behaviour
         // In float, as the bar has it: 0.42 shows 42, 0.999 shows 99.
         float percent = progress * 100f;
         int whole = float.IsFinite(percent) ? (int)percent : 0;
-        progressLabel!.text = loadingText + " " + whole.ToString(CultureInfo.InvariantCulture) + "%";
+        progressLabel.text = loadingText + " " + whole.ToString(CultureInfo.InvariantCulture) + "%";
     }
 }

@@ -12,7 +12,7 @@ public class StarFinishPopup : FinishPopup
     {
         Configure(success);
         if (!IsAlive(starBoard)) return;
-        starBoard!.starsForShow = stars;
+        starBoard.starsForShow = stars;
         if (panel is not { } popup) return;
         // Configured again before showing, the board still lights once per opening.
         _showStars ??= ShowStars;
