@@ -96,7 +96,22 @@ public class PopupPanel : Behaviour
     private readonly Action _restoreTweenTime;
     private static readonly Action Swallow = static () => { };
 
-    public PopupPanel() => _restoreTweenTime = RestoreTweenTime;
+    // Bound once: every opening and closing hands these to buttons, the back stack and tweens.
+    private readonly Action _closePanel, _onOpened, _onClosed;
+    private readonly Action<float> _setFadeAlpha, _setMainAlpha, _setMovePanel;
+    private readonly Action<Vector3> _setScalePanel;
+
+    public PopupPanel()
+    {
+        _restoreTweenTime = RestoreTweenTime;
+        _closePanel = ClosePanel;
+        _onOpened = OnOpened;
+        _onClosed = OnClosed;
+        _setFadeAlpha = SetFadeAlpha;
+        _setMainAlpha = SetMainAlpha;
+        _setMovePanel = SetMovePanel;
+        _setScalePanel = SetScalePanel;
+    }
 
     /// <summary>An opening runs (from OpenPanel until the open animation has ended).</summary>
     public bool isOpening { get; private set; }
@@ -160,15 +175,15 @@ public class PopupPanel : Behaviour
         if (IsActive(fade))
         {
             fade!.onClick.RemoveAllListeners();
-            fade.onClick.AddListener(closeOnFadeClick ? ClosePanel : Swallow);
+            fade.onClick.AddListener(closeOnFadeClick ? _closePanel : Swallow);
         }
         if (IsActive(closeButton))
         {
             closeButton!.onClick.RemoveAllListeners();
-            closeButton.onClick.AddListener(ClosePanel);
+            closeButton.onClick.AddListener(_closePanel);
         }
 
-        if (closeOnBackButton) Main.AddBackAction(ClosePanel);
+        if (closeOnBackButton) Main.AddBackAction(_closePanel);
         else Main.AddEmptyBackAction();
 
         bool overlay = IsActive(fade);
@@ -363,41 +378,41 @@ public class PopupPanel : Behaviour
 
     /// <summary>The overlay's opacity from 0 to 1 over tweenTime, linear.</summary>
     public void TweenFadeIn() =>
-        Tween.Value(this, 0f, 1f, tweenTime, SetFadeAlpha).SetRealtime();
+        Tween.Value(this, 0f, 1f, tweenTime, _setFadeAlpha).SetRealtime();
 
     /// <summary>The overlay's opacity from where it is to 0 over tweenTime, linear.</summary>
     public void TweenFadeOut() =>
-        Tween.Value(this, fadeGroup?.alpha ?? 1f, 0f, tweenTime, SetFadeAlpha).SetRealtime();
+        Tween.Value(this, fadeGroup?.alpha ?? 1f, 0f, tweenTime, _setFadeAlpha).SetRealtime();
 
     public void TweenMovePanelIn()
     {
         float start = MoveOffset(opening: true);
         SetMovePanel(start);
-        Tween.Value(this, start, 0f, tweenTime, SetMovePanel).SetEase(easeType).SetRealtime().OnComplete(OnOpened);
+        Tween.Value(this, start, 0f, tweenTime, _setMovePanel).SetEase(easeType).SetRealtime().OnComplete(_onOpened);
     }
 
     public void TweenMovePanelOut()
     {
         var now = rectTransform?.anchoredPosition ?? aPos;
         float from = isHorizontal ? now.X : now.Y;
-        Tween.Value(this, from, MoveOffset(opening: false), tweenTime, SetMovePanel).SetEase(easeType).SetRealtime().OnComplete(OnClosed);
+        Tween.Value(this, from, MoveOffset(opening: false), tweenTime, _setMovePanel).SetEase(easeType).SetRealtime().OnComplete(_onClosed);
     }
 
     public void TweenScalePanelIn()
     {
         var closed = new Vector3(minScale);
         SetScalePanel(closed);
-        Tween.Value(this, closed, Vector3.One, tweenTime, SetScalePanel).SetEase(easeType).SetRealtime().OnComplete(OnOpened);
+        Tween.Value(this, closed, Vector3.One, tweenTime, _setScalePanel).SetEase(easeType).SetRealtime().OnComplete(_onOpened);
     }
 
     public void TweenScalePanelOut() =>
-        Tween.Value(this, transform.localScale, new Vector3(minScale), tweenTime, SetScalePanel).SetEase(easeType).SetRealtime().OnComplete(OnClosed);
+        Tween.Value(this, transform.localScale, new Vector3(minScale), tweenTime, _setScalePanel).SetEase(easeType).SetRealtime().OnComplete(_onClosed);
 
     public void TweenFadePanelIn() =>
-        Tween.Value(this, 0f, 1f, tweenTime, SetMainAlpha).SetEase(easeType).SetRealtime().OnComplete(OnOpened);
+        Tween.Value(this, 0f, 1f, tweenTime, _setMainAlpha).SetEase(easeType).SetRealtime().OnComplete(_onOpened);
 
     public void TweenFadePanelOut() =>
-        Tween.Value(this, mainGroup?.alpha ?? 1f, 0f, tweenTime, SetMainAlpha).SetEase(easeType).SetRealtime().OnComplete(OnClosed);
+        Tween.Value(this, mainGroup?.alpha ?? 1f, 0f, tweenTime, _setMainAlpha).SetEase(easeType).SetRealtime().OnComplete(_onClosed);
 
     /// <summary>Where the Move animation starts when opening, or ends when closing: one canvas width or height off.</summary>
     private float MoveOffset(bool opening)

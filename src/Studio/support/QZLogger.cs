@@ -23,6 +23,19 @@ public class QZLogger
     /// <summary>Working buffer of the line being built; replaced on every call.</summary>
     public StringBuilder logBuilder = new();
 
+    // The last lines stored and how they split, by identity: a line logged again as the same string
+    // (a step's fixed message) is stored without building its timestamp and message again.
+    private readonly SplitLine[] _recentSplits = new SplitLine[RecentSplitCount];
+    private int _nextSplit;
+    private const int RecentSplitCount = 8;
+
+    private struct SplitLine
+    {
+        public string? source;
+        public string timestamp;
+        public string message;
+    }
+
     public QZLogger()
     {
     }
@@ -74,7 +87,7 @@ public class QZLogger
         TrimForOneMore(all, limit);
         TrimForOneMore(collapsed, limit);
 
-        SplitTimestamp(logString, out var timestamp, out var message);
+        SplitRemembered(logString, out var timestamp, out var message);
         var record = new QZLoggerConsole.Log(timestamp, message, stackTrace, type, 1);
         all.Add(record);
 
@@ -129,6 +142,20 @@ public class QZLogger
 
     /// <summary>Running inside the development environment rather than on a device (no engine: not known, so no).</summary>
     private static bool IsDevelopmentEnvironment() => EngineHost.Current is not null && Application.isEditor;
+
+    private void SplitRemembered(string logString, out string timestamp, out string message)
+    {
+        foreach (ref readonly var seen in _recentSplits.AsSpan())
+            if (ReferenceEquals(seen.source, logString))
+            {
+                timestamp = seen.timestamp;
+                message = seen.message;
+                return;
+            }
+        SplitTimestamp(logString, out timestamp, out message);
+        _recentSplits[_nextSplit] = new SplitLine { source = logString, timestamp = timestamp, message = message };
+        _nextSplit = (_nextSplit + 1) % RecentSplitCount;
+    }
 
     private static void TrimForOneMore(List<QZLoggerConsole.Log> list, int limit)
     {
