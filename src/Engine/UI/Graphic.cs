@@ -35,6 +35,9 @@ public abstract class Graphic : Behaviour, IAlphaTarget
 
     internal abstract void Draw(IBackend backend, in UiFrame frame);
 
+    /// <summary>Readies what Draw will need (a label's glyphs) before anything on the canvases is drawn.</summary>
+    internal virtual void Prepare(IBackend backend, in UiFrame frame) { }
+
     protected override void Start()
     {
         if (UiLayout.RootCanvas(transform) is null)

@@ -49,6 +49,18 @@ public sealed class Label : Graphic
         backend.text.Draw(content, screenRect, pixels, tint, alignment, wrap);
     }
 
+    // Measuring lays the text out as Draw will, so glyphs new this frame are made before the first text is
+    // drawn and reach the GPU in one upload instead of one per label (each later upload stalls a software driver).
+    internal override void Prepare(IBackend backend, in UiFrame frame)
+    {
+        var content = text;
+        if (string.IsNullOrEmpty(content) || DrawnColor(frame.alpha).a <= 0) return;
+        var screenRect = frame.ScreenBounds(frame.rect);
+        float scale = frame.scaleY;
+        float pixels = (bestFit ? BestFit(backend.text, content, screenRect, scale) : fontSize) * scale;
+        if (pixels > 0) backend.text.Measure(content, pixels, wrap ? screenRect.width : 0);
+    }
+
     private float BestFit(ITextRenderer renderer, string content, Rect screenRect, float scale)
     {
         if (ReferenceEquals(content, _fitText) || content == _fitText)

@@ -7,7 +7,8 @@ namespace Engine;
 /// pointer phase the layout is brought up to date (grids arranged, scroll views clamped), the graphics the
 /// pointer can stop at are listed, and the pointer router runs; in the canvas phase the canvases are laid
 /// out again (handlers may have moved things) and drawn, lower sort order first, each depth first in
-/// hierarchy order. Everything is kept in lists that grow and are reused: a frame allocates nothing.
+/// hierarchy order, after a walk that readies what they need (new glyphs). Everything is kept in lists that
+/// grow and are reused: a frame allocates nothing.
 /// </summary>
 internal sealed class UiSystem : IFrameSystem
 {
@@ -18,6 +19,7 @@ internal sealed class UiSystem : IFrameSystem
     private int _hitCount;
     private int _nextRegistration;
     private bool _drawing;
+    private bool _preparing;
     private bool _clipSet;
     private Rect _clip;
     private bool _drewImages;
@@ -65,7 +67,11 @@ internal sealed class UiSystem : IFrameSystem
         {
             CollectRoots();
             if (_roots.Count == 0) return;
+            // A first walk readies what the graphics need (new glyphs), so the drawing walk uploads once.
             _drawing = true;
+            _preparing = true;
+            VisitRoots();
+            _preparing = false;
             _drewImages = false;
             VisitRoots();
             if (_clipSet) host.backend.renderer.SetClip(null);
@@ -175,7 +181,8 @@ internal sealed class UiSystem : IFrameSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.enabled || g.isDestroyed) continue;
-            if (_drawing) Draw(g, frame);
+            if (_preparing) Prepare(g, frame);
+            else if (_drawing) Draw(g, frame);
             else if (g.raycastTarget && frame.blocksRaycasts) AddHit(g, frame);
         }
 
@@ -201,6 +208,14 @@ internal sealed class UiSystem : IFrameSystem
         if (g is Image) _drewImages = true;
         try { g.Draw(host.backend, frame); }
         catch (Exception e) { host.lifecycle.ReportException(e, g, "Draw"); }
+    }
+
+    private void Prepare(Graphic g, in UiFrame frame)
+    {
+        if (frame.alpha <= 0) return;
+        if (frame.hasClip && !frame.ScreenBounds(frame.rect).Overlaps(frame.clip)) return;
+        try { g.Prepare(host.backend, frame); }
+        catch (Exception) { } // drawing it fails the same way and reports it, once
     }
 
     private void UseClip(in UiFrame frame)
