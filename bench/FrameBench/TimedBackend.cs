@@ -66,6 +66,13 @@ internal sealed class TimedBackend : DecoratingBackend<IBackend>
             owner.backendTicks += Stopwatch.GetTimestamp() - t;
         }
 
+        public void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba)
+        {
+            long t = Stopwatch.GetTimestamp();
+            inner.UpdateTextureRegion(texture, x, y, width, height, premultipliedRgba);
+            owner.backendTicks += Stopwatch.GetTimestamp() - t;
+        }
+
         public void DestroyTexture(TextureHandle texture) => inner.DestroyTexture(texture);
 
         public void Clear(Color color)

@@ -150,7 +150,7 @@ public sealed class RaylibRenderer : IRenderer
             if (premultipliedRgba.Length != region.width * region.height * 4)
                 throw new ArgumentException($"Texture data is {premultipliedRgba.Length} bytes; {region.width}x{region.height} RGBA needs {region.width * region.height * 4}.");
             if (_inFrame) Rlgl.DrawRenderBatchActive();
-            WriteWithBorder(_pages[region.page].id, region.slot, region.width, region.height, premultipliedRgba);
+            WriteWithBorder(_pages[region.page].id, region.slot, region.width, region.height, 0, 0, region.width, region.height, premultipliedRgba);
             return;
         }
         if (!_textures.TryGetValue(texture.id, out var t))
@@ -160,6 +160,28 @@ public sealed class RaylibRenderer : IRenderer
         // Quads already batched with the old pixels must be drawn with them.
         if (_inFrame) Rlgl.DrawRenderBatchActive();
         Raylib.UpdateTexture(t, premultipliedRgba);
+    }
+
+    public void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba)
+    {
+        RequireOwnerThread();
+        if (IsAtlased(texture))
+        {
+            ref var region = ref LiveRegion(texture);
+            TextureRegion.Validate(region.width, region.height, x, y, width, height, premultipliedRgba.Length);
+            if (_inFrame) Rlgl.DrawRenderBatchActive();
+            WriteWithBorder(_pages[region.page].id, region.slot, region.width, region.height, x, y, width, height, premultipliedRgba);
+            return;
+        }
+        if (!_textures.TryGetValue(texture.id, out var t))
+            throw new ArgumentException($"Texture {texture.id} does not exist (never created, or destroyed).");
+        TextureRegion.Validate(t.Width, t.Height, x, y, width, height, premultipliedRgba.Length);
+        // Quads already batched with the old pixels must be drawn with them.
+        if (_inFrame) Rlgl.DrawRenderBatchActive();
+        unsafe
+        {
+            fixed (byte* p = premultipliedRgba) Rlgl.UpdateTexture(t.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
     }
 
     public void DestroyTexture(TextureHandle texture)
@@ -208,7 +230,7 @@ public sealed class RaylibRenderer : IRenderer
             page = _pages.Count - 1;
             if (!_pages[page].packer.TryAdd(w, h, out slot)) return false;
         }
-        WriteWithBorder(_pages[page].id, slot, width, height, premultipliedRgba);
+        WriteWithBorder(_pages[page].id, slot, width, height, 0, 0, width, height, premultipliedRgba);
 
         int index = _freeRegions.Count > 0 ? _freeRegions.Pop() : _regionCount++;
         if (index == _regions.Length) Array.Resize(ref _regions, _regions.Length * 2);
@@ -240,27 +262,31 @@ public sealed class RaylibRenderer : IRenderer
         return true;
     }
 
-    // The picture at the slot's top left inside its border; the border repeats the nearest edge pixel.
-    private static unsafe void WriteWithBorder(uint page, AtlasPacker.Slot slot, int width, int height, ReadOnlySpan<byte> rgba)
+    // Part of a picture (rx, ry, rw, rh inside it; rgba holds just that part) written to its place in the page,
+    // which is the slot's top left inside the border. Where the part reaches the picture's edge, the border
+    // beyond it is rewritten too, repeating the nearest edge pixel; elsewhere the rest of the picture is untouched.
+    private static unsafe void WriteWithBorder(uint page, AtlasPacker.Slot slot, int width, int height, int rx, int ry, int rw, int rh, ReadOnlySpan<byte> rgba)
     {
-        int w = width + 2 * Border, h = height + 2 * Border;
+        int left = rx == 0 ? 0 : rx + Border, top = ry == 0 ? 0 : ry + Border;
+        int right = rx + rw == width ? width + 2 * Border : rx + rw + Border;
+        int bottom = ry + rh == height ? height + 2 * Border : ry + rh + Border;
+        int w = right - left, h = bottom - top;
+        // Columns left and right of the part's own pixels: the border repeats the part's first and last column.
+        int leadCols = rx + Border - left, tailCols = right - (rx + rw + Border);
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h * 4);
         try
         {
             var dst = buffer.AsSpan(0, w * h * 4);
             for (int row = 0; row < h; row++)
             {
-                int sourceRow = Math.Clamp(row - Border, 0, height - 1);
-                var src = rgba.Slice(sourceRow * width * 4, width * 4);
+                int sourceRow = Math.Clamp(top + row - Border - ry, 0, rh - 1);
+                var src = rgba.Slice(sourceRow * rw * 4, rw * 4);
                 var line = dst.Slice(row * w * 4, w * 4);
-                src.CopyTo(line.Slice(Border * 4));
-                for (int b = 0; b < Border; b++)
-                {
-                    src[..4].CopyTo(line.Slice(b * 4, 4));
-                    src.Slice((width - 1) * 4, 4).CopyTo(line.Slice((Border + width + b) * 4, 4));
-                }
+                src.CopyTo(line.Slice(leadCols * 4));
+                for (int b = 0; b < leadCols; b++) src[..4].CopyTo(line.Slice(b * 4, 4));
+                for (int b = 0; b < tailCols; b++) src.Slice((rw - 1) * 4, 4).CopyTo(line.Slice((leadCols + rw + b) * 4, 4));
             }
-            fixed (byte* p = dst) Rlgl.UpdateTexture(page, slot.x, slot.y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            fixed (byte* p = dst) Rlgl.UpdateTexture(page, slot.x + left, slot.y + top, w, h, PixelFormat.UncompressedR8G8B8A8, p);
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }

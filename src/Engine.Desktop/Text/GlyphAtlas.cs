@@ -2,9 +2,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Square texture pages that glyph images are packed into, on shelves (rows of similar height). Pixels are
-/// kept on the CPU as premultiplied white RGBA (a, a, a, a), so tinting the quad colours the text; pages
-/// changed since the last upload are sent to the renderer in one go before text is drawn. A full page opens
-/// another. Every typeface and size shares the pages, so a line mixing scripts stays on one texture. A page's
+/// kept on the CPU as premultiplied white RGBA (a, a, a, a), so tinting the quad colours the text. Before text
+/// is drawn, each page sends the renderer only the rectangle around the glyphs added since its last upload: a
+/// whole page is megabytes, and a software driver stalls on every upload into a texture already drawn with.
+/// A full page opens another. Every typeface and size shares the pages, so a line mixing scripts stays on one texture. A page's
 /// texture is made at its first upload, with the glyphs already in it (one transfer instead of two).
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
@@ -20,6 +21,8 @@ internal sealed class GlyphAtlas : IDisposable
         public readonly List<Shelf> shelves = new();
         public int nextShelfY;
         public bool dirty;
+        // The rectangle written since the last upload (exclusive right and bottom).
+        public int dirtyLeft, dirtyTop, dirtyRight, dirtyBottom;
     }
 
     private sealed class Shelf
@@ -49,6 +52,7 @@ internal sealed class GlyphAtlas : IDisposable
         {
             if (TryReserve(_pages[p], w, h, out int x, out int y)) return (p, x, y);
         }
+        // A page without a texture yet is uploaded whole, whatever its rectangle says.
         var page = new Page { rgba = new byte[pageSize * pageSize * 4], dirty = true };
         _dirty = true;
         _pages.Add(page);
@@ -103,11 +107,23 @@ internal sealed class GlyphAtlas : IDisposable
                 dst[i * 4 + 3] = a;
             }
         }
-        p.dirty = true;
+        if (w <= 0 || h <= 0) return;
+        if (!p.dirty)
+        {
+            p.dirty = true;
+            (p.dirtyLeft, p.dirtyTop, p.dirtyRight, p.dirtyBottom) = (x, y, x + w, y + h);
+        }
+        else
+        {
+            p.dirtyLeft = System.Math.Min(p.dirtyLeft, x);
+            p.dirtyTop = System.Math.Min(p.dirtyTop, y);
+            p.dirtyRight = System.Math.Max(p.dirtyRight, x + w);
+            p.dirtyBottom = System.Math.Max(p.dirtyBottom, y + h);
+        }
         _dirty = true;
     }
 
-    /// <summary>Sends the pages that gained glyphs to the renderer.</summary>
+    /// <summary>Sends the glyphs added since the last upload to the renderer: a new page whole, else the rectangle they cover.</summary>
     public void Upload()
     {
         if (!_dirty) return;
@@ -116,8 +132,26 @@ internal sealed class GlyphAtlas : IDisposable
         {
             if (!page.dirty) continue;
             page.dirty = false;
-            if (!page.texture.isValid) page.texture = _renderer.CreateTexture(pageSize, pageSize, page.rgba);
-            else _renderer.UpdateTexture(page.texture, page.rgba);
+            if (!page.texture.isValid)
+            {
+                page.texture = _renderer.CreateTexture(pageSize, pageSize, page.rgba);
+                continue;
+            }
+            int x = page.dirtyLeft, y = page.dirtyTop, w = page.dirtyRight - x, h = page.dirtyBottom - y;
+            if (w == pageSize)
+            {
+                // Whole rows are already contiguous in the page.
+                _renderer.UpdateTextureRegion(page.texture, 0, y, w, h, page.rgba.AsSpan(y * pageSize * 4, h * pageSize * 4));
+                continue;
+            }
+            var band = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h * 4);
+            try
+            {
+                for (int row = 0; row < h; row++)
+                    page.rgba.AsSpan(((y + row) * pageSize + x) * 4, w * 4).CopyTo(band.AsSpan(row * w * 4, w * 4));
+                _renderer.UpdateTextureRegion(page.texture, x, y, w, h, band.AsSpan(0, w * h * 4));
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(band); }
         }
     }
 

@@ -23,6 +23,12 @@ public interface IRenderer
 {
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> premultipliedRgba);
     void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> premultipliedRgba);
+
+    /// <summary>
+    /// Replaces the texels of one rectangle of the texture (x, y from its top left) with width × height RGBA
+    /// pixels, rows top to bottom; far cheaper than replacing the whole texture when little of it changed.
+    /// </summary>
+    void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba);
     void DestroyTexture(TextureHandle texture);
 
     void Clear(Color color);

@@ -24,6 +24,12 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> premultipliedRgba) { }
+
+    public void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba)
+    {
+        if (!_textures.TryGetValue(texture.id, out var t)) return;
+        TextureRegion.Validate(t.w, t.h, x, y, width, height, premultipliedRgba.Length);
+    }
     public void DestroyTexture(TextureHandle texture) => _textures.Remove(texture.id);
     public void Clear(Color color) => lastClear = color;
     public void DrawQuad(in QuadCommand quad) => _quads.Add(quad);

@@ -123,4 +123,42 @@ public sealed class AtlasDrawingTests : IDisposable
         AssertColor(shot, 225, 125, 0, 0, 255);
         AssertColor(shot, 325, 125, 255, 255, 0);
     }
+
+    [WindowFact]
+    public void Updating_part_of_a_texture_replaces_only_that_part()
+    {
+        using var backend = new RaylibBackend();
+        // On an atlas page the part must land at the picture's place, its border following the new edge;
+        // a wide texture has one of its own.
+        foreach (var (width, height) in new[] { (16, 16), (1100, 16) }) UpdatePart(backend, width, height);
+    }
+
+    private void UpdatePart(RaylibBackend backend, int width, int height)
+    {
+        var r = backend.renderer;
+        var green = r.CreateTexture(width, height, Solid(width, height, 0, 255, 0));
+        var neighbour = r.CreateTexture(16, 16, Solid(16, 16, 255, 0, 0));
+        Assert.Equal(width <= RaylibRenderer.MaxAtlasedSide, RaylibRenderer.IsAtlased(green));
+
+        // The right half turns blue; it reaches the right edge, so filtering beyond it must read blue too.
+        int half = width / 2;
+        r.UpdateTextureRegion(green, half, 0, width - half, height, Solid(width - half, height, 0, 0, 255));
+        var shot = DrawFrame(backend, rr =>
+        {
+            rr.Clear(Color.black);
+            rr.DrawQuad(Quad(100, 100, 400, 100, green, All(green)));
+            rr.DrawQuad(Quad(600, 100, 100, 100, neighbour, All(neighbour)));
+        });
+        AssertColor(shot, 110, 150, 0, 255, 0);
+        AssertColor(shot, 490, 150, 0, 0, 255);
+        AssertColor(shot, 499, 101, 0, 0, 255);
+        AssertColor(shot, 650, 150, 255, 0, 0);
+        AssertColor(shot, 699, 150, 255, 0, 0);
+
+        Assert.Throws<ArgumentException>(() => r.UpdateTextureRegion(green, half + 1, 0, width - half, height, Solid(width - half, height, 0, 0, 0)));
+        Assert.Throws<ArgumentException>(() => r.UpdateTextureRegion(green, 0, 0, 2, 2, new byte[8]));
+        Assert.Throws<ArgumentException>(() => r.UpdateTextureRegion(green, 0, 0, 0, 2, Array.Empty<byte>()));
+        r.DestroyTexture(green);
+        Assert.Throws<ArgumentException>(() => r.UpdateTextureRegion(green, 0, 0, 1, 1, new byte[4]));
+    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Desktop.Tests;
 
-/// <summary>A renderer without a GPU: keeps every texture's pixels as uploaded and records the quads drawn.</summary>
+/// <summary>A renderer without a GPU: keeps every texture's pixels as uploaded, records each upload's rectangle and the quads drawn.</summary>
 internal sealed class RecordingRenderer : IRenderer
 {
     private readonly Dictionary<int, (int width, int height, byte[] rgba)> _textures = new();
@@ -11,7 +11,11 @@ internal sealed class RecordingRenderer : IRenderer
 
     public IReadOnlyList<QuadCommand> quads => _quads;
     public int texturesCreated { get; private set; }
+    /// <summary>Uploads into existing textures, whole or in part.</summary>
     public int uploads { get; private set; }
+
+    /// <summary>Every upload into an existing texture: which, and the rectangle replaced (the whole texture for a full update).</summary>
+    public List<(int texture, int x, int y, int width, int height)> uploadedRects { get; } = new();
     public int liveTextures => _textures.Count;
 
     public void BeginFrame() => _quads.Clear();
@@ -31,6 +35,17 @@ internal sealed class RecordingRenderer : IRenderer
         Assert.Equal(t.rgba.Length, premultipliedRgba.Length);
         premultipliedRgba.CopyTo(t.rgba);
         uploads++;
+        uploadedRects.Add((texture.id, 0, 0, t.width, t.height));
+    }
+
+    public void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba)
+    {
+        Assert.True(_textures.TryGetValue(texture.id, out var t), $"texture {texture.id} was updated after it was destroyed");
+        TextureRegion.Validate(t.width, t.height, x, y, width, height, premultipliedRgba.Length);
+        for (int row = 0; row < height; row++)
+            premultipliedRgba.Slice(row * width * 4, width * 4).CopyTo(t.rgba.AsSpan(((y + row) * t.width + x) * 4));
+        uploads++;
+        uploadedRects.Add((texture.id, x, y, width, height));
     }
 
     public void DestroyTexture(TextureHandle texture) => _textures.Remove(texture.id);

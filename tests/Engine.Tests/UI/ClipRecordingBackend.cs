@@ -30,6 +30,7 @@ public sealed class ClipRecordingBackend : DecoratingBackend<HeadlessBackend>
 
         public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> premultipliedRgba) => _renderer.CreateTexture(width, height, premultipliedRgba);
         public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> premultipliedRgba) => _renderer.UpdateTexture(texture, premultipliedRgba);
+        public void UpdateTextureRegion(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> premultipliedRgba) => _renderer.UpdateTextureRegion(texture, x, y, width, height, premultipliedRgba);
         public void DestroyTexture(TextureHandle texture) => _renderer.DestroyTexture(texture);
         public void Clear(Color color) => _renderer.Clear(color);
 
