@@ -11,6 +11,8 @@ public sealed class VoiceTimeline
     private readonly IClock _clock;
     private readonly Dictionary<int, Entry> _voices = new();
     private readonly List<int> _finished = new();
+    // Entries of voices that are gone, for the next start: a sound started at every press allocates nothing.
+    private readonly Stack<Entry> _spare = new();
     private int _nextId = 1;
 
     private sealed class Entry
@@ -33,17 +35,17 @@ public sealed class VoiceTimeline
     public int Start(double length, bool loop)
     {
         int id = _nextId++;
-        var e = new Entry
-        {
-            length = System.Math.Max(0, length),
-            runningSince = globalPause ? double.NaN : _clock.now,
-        };
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.length = System.Math.Max(0, length);
+        e.playedBefore = 0;
+        e.runningSince = globalPause ? double.NaN : _clock.now;
+        e.pausedSelf = false;
         e.endsAt = loop && e.length > 0 ? double.PositiveInfinity : e.length;
         _voices[id] = e;
         return id;
     }
 
-    public void Stop(int id) => _voices.Remove(id);
+    public void Stop(int id) => Forget(id);
 
     public void Pause(int id)
     {
@@ -101,7 +103,7 @@ public sealed class VoiceTimeline
     {
         foreach (var (id, e) in _voices)
             if (Finished(e)) _finished.Add(id);
-        foreach (var id in _finished) _voices.Remove(id);
+        foreach (var id in _finished) Forget(id);
         _finished.Clear();
     }
 
@@ -109,8 +111,13 @@ public sealed class VoiceTimeline
     {
         if (!_voices.TryGetValue(id, out e!)) return false;
         if (!Finished(e)) return true;
-        _voices.Remove(id);
+        Forget(id);
         return false;
+    }
+
+    private void Forget(int id)
+    {
+        if (_voices.Remove(id, out var e)) _spare.Push(e);
     }
 
     private bool Finished(Entry e) => Played(e) >= e.endsAt;

@@ -12,13 +12,14 @@ public sealed class HeadlessAudio : IAudioOutput
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<StartedSound> _started = new();
     private readonly List<int> _gone = new();
+    private readonly Stack<Voice> _spare = new();
 
     /// <summary>A sound as it was started: its name, volume, loop flag and the clock time.</summary>
     public readonly record struct StartedSound(string name, float volume, bool loop, double time);
 
     private sealed class Voice
     {
-        public required SoundData sound;
+        public SoundData sound = null!;
         public float volume;
     }
 
@@ -41,14 +42,17 @@ public sealed class HeadlessAudio : IAudioOutput
         ArgumentNullException.ThrowIfNull(sound);
         _started.Add(new StartedSound(sound.name, volume, loop, _clock.now));
         int id = _timeline.Start(sound.length, loop);
-        _voices[id] = new Voice { sound = sound, volume = volume };
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.sound = sound;
+        v.volume = volume;
+        _voices[id] = v;
         return new VoiceHandle(id);
     }
 
     public void Stop(VoiceHandle voice)
     {
         _timeline.Stop(voice.id);
-        _voices.Remove(voice.id);
+        Forget(voice.id);
     }
 
     public void Pause(VoiceHandle voice) => _timeline.Pause(voice.id);
@@ -86,6 +90,13 @@ public sealed class HeadlessAudio : IAudioOutput
         return n;
     }
 
+    private void Forget(int id)
+    {
+        if (!_voices.Remove(id, out var v)) return;
+        v.sound = null!;
+        _spare.Push(v);
+    }
+
     public SoundData? Decode(byte[] data, string extension) => null;
 
     public void Update()
@@ -94,7 +105,7 @@ public sealed class HeadlessAudio : IAudioOutput
         if (_voices.Count == 0) return;
         foreach (var id in _voices.Keys)
             if (_timeline.StateOf(id) == VoiceState.Stopped) _gone.Add(id);
-        foreach (var id in _gone) _voices.Remove(id);
+        foreach (var id in _gone) Forget(id);
         _gone.Clear();
     }
 }
