@@ -5,15 +5,8 @@ namespace Engine.Desktop.Tests;
 
 /// <summary>Small textures share atlas pages: drawn, filtered, replaced and counted as if each had its own.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class AtlasDrawingTests : IDisposable
+public sealed class AtlasDrawingTests : WindowFrameTests
 {
-    private readonly string _dir = TestEngine.NewDataFolder();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     private static QuadCommand Quad(float x, float y, float w, float h, TextureHandle texture = default, Rect source = default) => new()
     {
         texture = texture,
@@ -26,31 +19,6 @@ public sealed class AtlasDrawingTests : IDisposable
     };
 
     private static Rect All(TextureHandle t) => new(0, 0, t.width, t.height);
-
-    private SKBitmap DrawFrame(RaylibBackend backend, Action<RaylibRenderer> draw)
-    {
-        var path = Path.Combine(_dir, $"{Guid.NewGuid():N}.png");
-        backend.PollInput(new List<InputEvent>());
-        backend.BeginFrame();
-        draw(backend.raylibRenderer);
-        Assert.True(backend.TrySaveScreenshot(path, out var error), error);
-        backend.EndFrame();
-        return SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");
-    }
-
-    private static void AssertColor(SKBitmap shot, int x, int y, int r, int g, int b, int tolerance = 3)
-    {
-        var c = shot.GetPixel(x, y);
-        bool close = Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance;
-        Assert.True(close, $"pixel ({x},{y}) is ({c.Red},{c.Green},{c.Blue}), expected about ({r},{g},{b})");
-    }
-
-    private static byte[] Solid(int w, int h, byte r, byte g, byte b)
-    {
-        var px = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
-        return px;
-    }
 
     [WindowFact]
     public void Small_pictures_share_a_page_and_their_edges_do_not_take_in_their_neighbours()

@@ -4,15 +4,8 @@ using SkiaSharp;
 namespace Engine.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class RendererTests : IDisposable
+public sealed class RendererTests : WindowFrameTests
 {
-    private readonly string _dir = TestEngine.NewDataFolder();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     private static QuadCommand Quad(float x, float y, float w, float h, Color tint, TextureHandle texture = default, Rect source = default) => new()
     {
         texture = texture,
@@ -23,32 +16,6 @@ public sealed class RendererTests : IDisposable
         bottomLeft = new Vector2(x, y + h),
         tint = tint,
     };
-
-    /// <summary>Draws one frame and returns the screen as it was just before being shown.</summary>
-    private SKBitmap DrawFrame(RaylibBackend backend, Action<RaylibRenderer> draw)
-    {
-        var path = Path.Combine(_dir, $"{Guid.NewGuid():N}.png");
-        backend.PollInput(new List<InputEvent>());
-        backend.BeginFrame();
-        draw(backend.raylibRenderer);
-        Assert.True(backend.TrySaveScreenshot(path, out var error), error);
-        backend.EndFrame();
-        return SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");
-    }
-
-    private static void AssertColor(SKBitmap shot, int x, int y, int r, int g, int b, int tolerance = 3)
-    {
-        var c = shot.GetPixel(x, y);
-        bool close = Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance;
-        Assert.True(close, $"pixel ({x},{y}) is ({c.Red},{c.Green},{c.Blue}), expected about ({r},{g},{b})");
-    }
-
-    private static byte[] Solid(int w, int h, byte r, byte g, byte b, byte a)
-    {
-        var px = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
-        return px;
-    }
 
     [WindowFact]
     public void Quads_land_on_their_corners_and_blend_as_premultiplied_colour()
@@ -148,7 +115,7 @@ public sealed class RendererTests : IDisposable
     {
         using var backend = new RaylibBackend();
         DrawFrame(backend, r => r.Clear(Color.red));
-        var path = Path.Combine(_dir, "between", "frames.png");
+        var path = Path.Combine(folder, "between", "frames.png");
         Assert.True(backend.TrySaveScreenshot(path, out var error), error);
         Assert.True(backend.hasPendingScreenshot);
         Assert.False(File.Exists(path));
@@ -173,7 +140,7 @@ public sealed class RendererTests : IDisposable
         using var backend = new RaylibBackend();
         Assert.False(backend.TrySaveScreenshot("", out var empty));
         Assert.Contains("No file name", empty);
-        var blocker = Path.Combine(_dir, "a-file");
+        var blocker = Path.Combine(folder, "a-file");
         File.WriteAllText(blocker, "");
         Assert.False(backend.TrySaveScreenshot(Path.Combine(blocker, "shot.png"), out var blocked));
         Assert.Contains("cannot be saved", blocked);
