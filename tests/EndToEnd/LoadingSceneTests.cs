@@ -12,7 +12,7 @@ namespace EndToEnd;
 /// </summary>
 public sealed class LoadingSceneTests
 {
-    private const int HeavyPictures = 60;
+    private const int HeavyPictures = 120;
 
     /// <summary>A copy of the game's assets whose build list is start-up, preview, loading scene, heavy scene.</summary>
     private static string AssetsWithHeavyScene(string dir)
@@ -24,8 +24,9 @@ public sealed class LoadingSceneTests
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(assets, Path.GetRelativePath(source, file)));
 
-        // Each picture is a full-screen image of a few hundred translucent circles: slow enough to rasterize
-        // that the load takes many seconds, so the window is caught with the bar part-way.
+        // Each picture is a full-screen image of a few hundred translucent circles, and there are enough of them
+        // that the load (rasterized side by side on every core, then uploaded a few a frame) is still going a
+        // second in, so the window is caught with the bar part-way and not on the frame that opens the scene.
         var heavy = Path.Combine(assets, "Resources", "HeavyScene");
         Directory.CreateDirectory(heavy);
         var random = new Random(31);
@@ -83,7 +84,7 @@ public sealed class LoadingSceneTests
             run = GameProcess.Run(new[]
             {
                 "--assets", assets, "--language", language, "--window", $"{width}x{height}",
-                "--screenshot", shot, "--in-scene", "Dummy", "--frames", "150", "--data-dir", Path.Combine(dir, "data"),
+                "--screenshot", shot, "--in-scene", "Dummy", "--frames", "60", "--data-dir", Path.Combine(dir, "data"),
             });
         }
         finally
