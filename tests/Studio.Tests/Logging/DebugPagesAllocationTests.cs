@@ -8,12 +8,19 @@ namespace Studio.Tests.Logging;
 [Collection(AllocationCollection.Name)]
 public sealed class DebugPagesAllocationTests
 {
+    // The fewest bytes of three stretches of frames: a page that allocates per frame shows it in every one,
+    // while a one-off (a list that grows once, seen now and then in a full test run) shows in one at most.
     private static long BytesOver(EngineHost host, int frames)
     {
         host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long fewest = long.MaxValue;
+        for (int stretch = 0; stretch < 3; stretch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
     }
 
     [Fact]
